@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The executable's options. <see cref="Parse"/> never throws: a bad command line gives an error text.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: CarGame [options]
+          --headless          run without a window, frames as fast as possible at a fixed 1/60 s
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of real frame time
+          --scene NAME|NUMBER start in this scene instead of the first one
+          --data-dir DIR      keep saves, log and analytics in DIR (never touches the player's saves)
+          --seed N            seed for repeatable random draws
+          --help              show this text
+        """;
+
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (arg)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames":
+                    if (!TryPositiveInt(Next(), out var frames)) return Fail(arg, "a whole number of frames above 0");
+                    o = o with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!TryPositiveDouble(Next(), out var seconds)) return Fail(arg, "a number of seconds above 0");
+                    o = o with { Seconds = seconds };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene)) return Fail(arg, "a scene name or number");
+                    o = o with { Scene = scene };
+                    break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) return Fail(arg, "a folder");
+                    o = o with { DataDir = dir };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(arg, "a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                default:
+                    return (null, $"unknown option \"{arg}\"");
+            }
+        }
+        return (o, null);
+    }
+
+    private static (CommandLine?, string?) Fail(string option, string wanted) => (null, $"{option} needs {wanted}");
+
+    private static bool TryPositiveInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    private static bool TryPositiveDouble(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0;
+}

@@ -1,0 +1,10 @@
+using Host;
+
+namespace App.Scenes;
+
+/// <summary>The game's scene list, in order; scene 0 is where a normal start begins.</summary>
+public static class SceneCatalog
+{
+    public static SceneList Create() => new SceneList()
+        .Add("Splash", SplashPlaceholder.Build);
+}

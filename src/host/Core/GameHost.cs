@@ -1,0 +1,403 @@
+namespace Host;
+
+/// <summary>
+/// The game host: scene graph, frame loop, time, routines, scheduled calls, scenes and services.
+/// Nothing here is static except <see cref="Current"/>, the host whose frame runs on this thread, so two
+/// headless hosts can run side by side in one process. The window host is this same class with a
+/// renderer and input device attached.
+/// </summary>
+public sealed class GameHost
+{
+    [ThreadStatic] private static GameHost? _current;
+
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingCreate = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<(SceneObject Target, double DueAt)> _delayedDestroy = new();
+    private readonly List<SceneObject> _keptRoots = new();
+    private readonly Scene _looseScene = new(-1, "");
+    private int _buildDepth;
+    private bool _componentsDirty;
+    private double _physicsAccumulator;
+    private double _lastClockSeconds = double.NaN;
+
+    public GameHost(HostServices? services = null)
+    {
+        services ??= HostServices.InMemory();
+        Log = services.Log;
+        Prefs = services.Prefs;
+        Analytics = services.Analytics;
+        App = services.App;
+        Settings = services.Settings;
+        Routines = new RoutineRunner(this);
+        Schedule = new CallScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        _current = this;
+    }
+
+    /// <summary>The host whose frame is running on this thread (or the last one created or stepped on it).</summary>
+    public static GameHost? Current => _current;
+
+    public FrameTime Time { get; } = new();
+    public Log Log { get; }
+    public PrefStore Prefs { get; }
+    public Analytics Analytics { get; }
+    public AppServices App { get; }
+    public Settings Settings { get; }
+    public RoutineRunner Routines { get; }
+    public CallScheduler Schedule { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+
+    /// <summary>Random draws for the game; reseeded by the command line's seed so runs repeat.</summary>
+    public GameRandom Random { get; } = new(Environment.TickCount);
+
+    /// <summary>Set by a level when it ends (how it ended, in one line); the executable prints it and may stop.</summary>
+    public string? RunResult { get; set; }
+
+    /// <summary>Draws the frame; null in a headless host, which never touches the window library.</summary>
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>Samples the devices into <see cref="Input"/>; null in a headless host.</summary>
+    public IInputDevice? InputDevice { get; set; }
+
+    public bool InFrame { get; private set; }
+
+    /// <summary>Handler failures logged so far (a handler that throws is logged and the frame goes on).</summary>
+    public int HandlerFailures { get; private set; }
+
+    /// <summary>Raised as each phase of the frame begins; for tests and tools.</summary>
+    public event Action<FramePhase>? PhaseStarted;
+
+    // ---- the frame ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds, in this order:
+    /// 1 input, 2 physics steps (with their reports), 3 start handlers, 4 frame steps, 5 scheduled calls and
+    /// routines, 6 destroys and scene swaps, 7 rendering, 8 end-of-frame routines.
+    /// </summary>
+    public void Step(float realDelta)
+    {
+        _current = this;
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            Enter(FramePhase.Input);
+            InputDevice?.Sample(Input, Time.UnscaledDeltaTime);
+
+            Enter(FramePhase.Physics);
+            RunPhysicsSteps();
+
+            Enter(FramePhase.Start);
+            RunStarts();
+
+            Enter(FramePhase.Frame);
+            RunFrameSteps();
+
+            Enter(FramePhase.Routines);
+            Schedule.RunDue();
+            Routines.ResumeDue();
+
+            Enter(FramePhase.Structure);
+            ApplyDestroys();
+            Scenes.ApplyPending();
+            CompactComponents();
+
+            Enter(FramePhase.Render);
+            Renderer?.Render(this);
+
+            Enter(FramePhase.EndOfFrame);
+            Routines.ResumeEndOfFrame();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    public void StepFrames(int frames, float realDelta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(realDelta);
+    }
+
+    /// <summary>Runs one frame as long as the real time that <paramref name="clock"/> says has passed since the last tick.</summary>
+    public void Tick(IClock clock, float maxDelta = 0.1f)
+    {
+        double now = clock.Seconds;
+        double dt = double.IsNaN(_lastClockSeconds) ? 0 : now - _lastClockSeconds;
+        _lastClockSeconds = now;
+        Step((float)Math.Clamp(dt, 0, maxDelta));
+    }
+
+    private void Enter(FramePhase phase) => PhaseStarted?.Invoke(phase);
+
+    private void RunPhysicsSteps()
+    {
+        float fixedDt = Time.FixedDeltaTime;
+        _physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= fixedDt - Wait.Tolerance && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= fixedDt;
+            Physics.Step(fixedDt);
+            steps++;
+        }
+        if (_physicsAccumulator > fixedDt) _physicsAccumulator = 0; // dropped: the frame was too slow to catch up
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        int count = _pendingStart.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsStarted || c.IsDestroyed || !c.IsCreated || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            Guard(c, "start", static x => x.OnStart());
+        }
+        _pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
+    }
+
+    private void RunFrameSteps()
+    {
+        var list = _components;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnFrame();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(c, "frame", e);
+            }
+        }
+    }
+
+    internal void Guard(Component c, string moment, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportFailure(c, moment, e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e);
+        }
+    }
+
+    private void ReportFailure(Component c, string moment, Exception e)
+    {
+        HandlerFailures++;
+        Log.Error($"{moment} handler of {c} failed: {e}");
+    }
+
+    // ---- objects --------------------------------------------------------------------------
+
+    /// <summary>Creates an empty root object in the active scene.</summary>
+    public SceneObject CreateObject(string name)
+    {
+        var obj = new SceneObject(this, name);
+        AddRoot(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Defers creation handlers of everything built until the returned scope is disposed, so a builder can
+    /// set designer values first. Scene builds and template clones use it; scopes nest.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Creation handlers may build more; those run at once since the scope has closed.
+        var batch = _pendingCreate.ToArray();
+        _pendingCreate.Clear();
+        foreach (var c in batch) c.RunCreate();
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        _pendingStart.Add(c);
+        if (_buildDepth > 0) _pendingCreate.Add(c);
+        else c.RunCreate();
+    }
+
+    /// <summary>Marks an object to be destroyed at the structure point of this frame, or after a delay in scaled seconds.</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (target.IsDestroyed || target.DestroyRequested) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((target, Time.SinceStart + delaySeconds));
+            return;
+        }
+        target.DestroyRequested = true;
+        _pendingDestroy.Add(target);
+        if (!InFrame) ApplyDestroys();
+    }
+
+    /// <summary>Destroys one component at once (its disable and destroy handlers run before this returns).</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        component.RunDestroy();
+        component.Owner.RemoveComponent(component);
+        _componentsDirty = true;
+    }
+
+    /// <summary>Moves a root object beside the scenes so that scene loads do not destroy it.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj.Root;
+        if (root.KeptAcrossScenes) return;
+        RemoveRoot(root);
+        root.KeptAcrossScenes = true;
+        _keptRoots.Add(root);
+    }
+
+    public IReadOnlyList<SceneObject> KeptRoots => _keptRoots;
+
+    private void ApplyDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = Time.SinceStart;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroy[i];
+                if (now < due - Wait.Tolerance && target.IsLive()) continue;
+                _delayedDestroy.RemoveAt(i);
+                if (target.IsLive() && !target.DestroyRequested)
+                {
+                    target.DestroyRequested = true;
+                    _pendingDestroy.Add(target);
+                }
+            }
+        }
+        while (_pendingDestroy.Count > 0)
+        {
+            var target = _pendingDestroy[^1];
+            _pendingDestroy.RemoveAt(_pendingDestroy.Count - 1);
+            if (target.IsDestroyed) continue;
+            DestroyTree(target);
+            target.DetachFromParentForDestroy();
+        }
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components) c.RunDestroy();
+        for (int i = 0; i < obj.ChildCount; i++) DestroyTree(obj.GetChild(i));
+        obj.IsDestroyed = true;
+        Routines.EndRoutinesOf(obj);
+        _componentsDirty = true;
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            DestroyTree(root);
+            root.DetachFromParentForDestroy();
+        }
+        scene.Roots.Clear();
+        CompactComponents();
+    }
+
+    private void CompactComponents()
+    {
+        if (!_componentsDirty) return;
+        _componentsDirty = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ---- roots ----------------------------------------------------------------------------
+
+    private Scene RootScene => Scenes.Active ?? _looseScene;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (obj.KeptAcrossScenes)
+        {
+            _keptRoots.Add(obj);
+            return;
+        }
+        var scene = RootScene;
+        obj.OwnerScene = scene;
+        scene.Roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (obj.KeptAcrossScenes) _keptRoots.Remove(obj);
+        else obj.OwnerScene?.Roots.Remove(obj);
+        obj.OwnerScene = null;
+    }
+
+    internal int RootIndexOf(SceneObject obj) =>
+        obj.KeptAcrossScenes ? _keptRoots.IndexOf(obj) : obj.OwnerScene?.Roots.IndexOf(obj) ?? -1;
+
+    // ---- finding --------------------------------------------------------------------------
+
+    /// <summary>The first live component of type T in the loaded scenes (creation order), or null.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    /// <summary>Every live component of type T in the loaded scenes, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first live object with this name in the loaded scenes, or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var root in RootScene.Roots)
+        {
+            if (root.Name == name) return root;
+            var d = root.FindDescendant(name);
+            if (d != null) return d;
+        }
+        foreach (var root in _keptRoots)
+        {
+            if (root.Name == name) return root;
+            var d = root.FindDescendant(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public int ComponentCount => _components.Count;
+}
+
+/// <summary>Closes a <see cref="GameHost.BeginBuild"/> scope.</summary>
+public readonly struct BuildScope : IDisposable
+{
+    private readonly GameHost _host;
+    internal BuildScope(GameHost host) => _host = host;
+    public void Dispose() => _host?.EndBuild();
+}

@@ -1,0 +1,7 @@
+namespace Host;
+
+/// <summary>A collision volume on an object; triggers report entries instead of pushing.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}

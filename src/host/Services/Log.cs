@@ -1,0 +1,86 @@
+namespace Host;
+
+public enum LogLevel { Info, Error }
+
+public readonly record struct LogLine(DateTime Time, LogLevel Level, string Text)
+{
+    public override string ToString() => $"{Time:HH:mm:ss.fff} {(Level == LogLevel.Error ? "ERROR" : "info ")} {Text}";
+}
+
+/// <summary>Where log lines go: the console, a file, or memory for tests.</summary>
+public interface ILogSink
+{
+    void Write(LogLine line);
+}
+
+/// <summary>The host's diagnostic log at information and error level, fanned out to its sinks.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
+
+    public Log AddSink(ILogSink sink)
+    {
+        _sinks.Add(sink);
+        return this;
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    private void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(DateTime.Now, level, text);
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Write(line);
+            }
+            catch (IOException)
+            {
+                // A full disk or closed console must not stop the game; the other sinks still get the line.
+            }
+        }
+    }
+}
+
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogLine> _lines = new();
+    public IReadOnlyList<LogLine> Lines => _lines;
+    public IEnumerable<string> Errors => _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Infos => _lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
+    public void Write(LogLine line) => _lines.Add(line);
+    public void Clear() => _lines.Clear();
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly bool _errorsOnly;
+    public ConsoleLogSink(bool errorsOnly = false) => _errorsOnly = errorsOnly;
+
+    public void Write(LogLine line)
+    {
+        if (_errorsOnly && line.Level != LogLevel.Error) return;
+        Console.Error.WriteLine(line.ToString());
+    }
+}
+
+/// <summary>Appends lines to a file, flushed line by line so a crash keeps what was logged before it.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(LogLine line) => _writer.WriteLine(line.ToString());
+
+    public void Dispose() => _writer.Dispose();
+}

@@ -1,0 +1,79 @@
+namespace Host;
+
+/// <summary>Thrown when the store refuses a write (an empty key or a value too long to keep).</summary>
+public sealed class PrefStoreRefusedException(string message) : Exception(message);
+
+/// <summary>
+/// The persistent key-value store: one 32-bit int, float or string per case-sensitive key. Reads name a
+/// default returned when the key is absent. Every write takes effect at once and is persisted by the
+/// concrete store. A read of a key that holds another kind of value returns the default.
+/// </summary>
+public abstract class PrefStore
+{
+    /// <summary>Strings longer than this are refused, so one runaway value cannot bloat every save.</summary>
+    public const int MaxStringLength = 1 << 20;
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    protected PrefStore(Log log) => Log = log;
+
+    public Log Log { get; }
+    public int Count => _values.Count;
+    public IEnumerable<string> Keys => _values.Keys;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Put(key, value);
+
+    public void SetFloat(string key, float value) => Put(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > MaxStringLength)
+            throw new PrefStoreRefusedException($"value for \"{key}\" is {value.Length} characters, over {MaxStringLength}");
+        Put(key, value);
+    }
+
+    /// <summary>Erases every key at once.</summary>
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Persist();
+    }
+
+    private void Put(string key, object value)
+    {
+        if (string.IsNullOrEmpty(key)) throw new PrefStoreRefusedException("a preference key cannot be empty");
+        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        _values[key] = value;
+        Persist();
+    }
+
+    /// <summary>A copy of every key and value, for persisting.</summary>
+    protected IReadOnlyDictionary<string, object> Snapshot() => _values;
+
+    protected void LoadValue(string key, object value) => _values[key] = value;
+
+    /// <summary>Keeps the current values; called after every change.</summary>
+    protected abstract void Persist();
+}
+
+/// <summary>A store that lives in memory only: for tests and for runs that must not touch saved data.</summary>
+public sealed class MemoryPrefStore : PrefStore
+{
+    public MemoryPrefStore(Log? log = null) : base(log ?? new Log()) { }
+
+    public int PersistCount { get; private set; }
+
+    protected override void Persist() => PersistCount++;
+}
