@@ -30,6 +30,7 @@ public sealed class GameHost
         Analytics = services.Analytics;
         App = services.App;
         Settings = services.Settings;
+        Resources = services.Resources;
         Routines = new RoutineRunner(this);
         Schedule = new CallScheduler(this);
         Scenes = new SceneManager(this);
@@ -47,6 +48,7 @@ public sealed class GameHost
     public Analytics Analytics { get; }
     public AppServices App { get; }
     public Settings Settings { get; }
+    public Resources Resources { get; }
     public RoutineRunner Routines { get; }
     public CallScheduler Schedule { get; }
     public SceneManager Scenes { get; }

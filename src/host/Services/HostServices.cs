@@ -3,6 +3,9 @@ namespace Host;
 /// <summary>The services a host is built with: log, store, analytics, app services and settings.</summary>
 public sealed record HostServices(Log Log, PrefStore Prefs, Analytics Analytics, AppServices App, Settings Settings)
 {
+    /// <summary>Shipped files; by default the "Resources" folder beside the executable.</summary>
+    public Resources Resources { get; init; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"), Log);
+
     /// <summary>Everything in memory, nothing on disk: for tests. The log is captured in <paramref name="capture"/>.</summary>
     public static HostServices InMemory(MemoryLogSink? capture = null)
     {
