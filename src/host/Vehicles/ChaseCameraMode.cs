@@ -1,0 +1,7 @@
+namespace Host;
+
+public enum ChaseCameraMode
+{
+    ThirdPerson,
+    FixedPosition,
+}

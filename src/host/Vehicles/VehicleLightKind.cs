@@ -1,0 +1,8 @@
+namespace Host;
+
+public enum VehicleLightKind
+{
+    Brake,
+    Reverse,
+    Head,
+}
