@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using Host;
+
+namespace Host.Tests.Core;
+
+public class LifecycleTests
+{
+    private sealed class Configured : Component
+    {
+        public int DesignerValue;
+        public int SeenAtCreate = -1;
+        public CallLog Calls = new();
+        protected override void OnCreate()
+        {
+            SeenAtCreate = DesignerValue;
+            Calls.Add($"{Owner.Name}.create");
+        }
+        protected override void OnStart() => Calls.Add($"{Owner.Name}.start");
+    }
+
+    [Fact]
+    public void EveryCreationHandlerOfASceneRunsBeforeAnyStartHandlerAndSeesDesignerValues()
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        host.Scenes.List = new SceneList().Add("level", h =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var c = h.CreateObject($"o{i}").AddComponent<Configured>();
+                c.Calls = log;
+                c.DesignerValue = 10 + i;
+            }
+        });
+
+        host.Scenes.Load("level");
+        host.Step(1f / 60f);
+
+        Assert.Equal(new[] { "o0.create", "o1.create", "o2.create", "o0.start", "o1.start", "o2.start" }, log.Calls);
+        Assert.Equal(new[] { 10, 11, 12 }, host.FindAll<Configured>().Select(c => c.SeenAtCreate));
+    }
+
+    [Fact]
+    public void ACloneRunsItsCreationHandlersBeforeTheCloneCallReturns()
+    {
+        var host = new GameHost();
+        var template = new ObjectTemplate("car", root =>
+        {
+            root.AddComponent<Configured>().DesignerValue = 7;
+            root.CreateChild("wheel").AddComponent<Configured>().DesignerValue = 8;
+        });
+
+        var clone = template.Clone(host, new Vector3(1, 2, 3), Quaternion.Identity);
+
+        Assert.Equal(7, clone.GetComponent<Configured>()!.SeenAtCreate);
+        Assert.Equal(8, clone.GetChild(0).GetComponent<Configured>()!.SeenAtCreate);
+        Assert.Equal(new Vector3(1, 2, 3), clone.Position);
+        Assert.False(clone.GetComponent<Configured>()!.IsStarted);
+    }
+
+    [Fact]
+    public void ARoutineRunsItsFirstStepAtOnceAndEndsWithItsObject()
+    {
+        var host = new GameHost();
+        var obj = host.CreateObject("o");
+        var c = obj.AddComponent<Configured>();
+        int steps = 0;
+        IEnumerator Loop()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+
+        var routine = c.StartRoutine(Loop());
+        Assert.Equal(1, steps);
+        host.StepFrames(3);
+        Assert.Equal(4, steps);
+
+        obj.Destroy();
+        host.StepFrames(3);
+        Assert.Equal(4, steps);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitsResumeAfterEveryFrameStep()
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        var first = host.CreateObject("first").AddComponent(new Recorder { Calls = log, Label = "first" });
+        host.CreateObject("second").AddComponent(new Recorder { Calls = log, Label = "second" });
+        host.Step(1f / 60f);
+        log.Calls.Clear();
+        IEnumerator AtEnd()
+        {
+            yield return Wait.EndOfFrame;
+            log.Add("end");
+        }
+        first.StartRoutine(AtEnd());
+
+        host.Step(1f / 60f);
+
+        Assert.Equal(new[] { "first.frame", "second.frame", "end" }, log.Calls);
+    }
+
+    [Fact]
+    public void DestroyingAnObjectCancelsItsScheduledCallsAndMakesItTestEmpty()
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        var obj = host.CreateObject("o");
+        var child = obj.CreateChild("child");
+        var r = obj.AddComponent(new Recorder { Calls = log, Label = "r" });
+        r.ScheduleRepeating(nameof(Recorder.Ping), 0.1f, 0.1f);
+        host.StepFrames(12, 1f / 60f); // 0.2 s: two pings
+
+        obj.Destroy();
+        host.StepFrames(60, 1f / 60f);
+
+        Assert.Equal(2, log.Calls.Count(c => c == "r.ping"));
+        Assert.False(obj.IsLive());
+        Assert.False(child.IsLive());
+        Assert.False(r.IsLive());
+        Assert.Equal(0, host.Schedule.Count);
+        Assert.Null(host.FindFirst<Recorder>());
+    }
+
+    [Fact]
+    public void CancelledAndUnknownOperationsDoNotRun()
+    {
+        var capture = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(capture));
+        var log = new CallLog();
+        var r = host.CreateObject("o").AddComponent(new Recorder { Calls = log, Label = "r" });
+
+        r.ScheduleCall(nameof(Recorder.Ping), 0.1f);
+        r.ScheduleCall("NoSuchOperation", 0.1f);
+        Assert.True(r.IsScheduled(nameof(Recorder.Ping)));
+        r.CancelScheduled(nameof(Recorder.Ping));
+        host.StepFrames(30);
+
+        Assert.DoesNotContain("r.ping", log.Calls);
+        Assert.Contains(capture.Errors, e => e.Contains("\"NoSuchOperation\""));
+    }
+
+    [Fact]
+    public void ActivationCallsEnableAndDisableDownTheHierarchy()
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        var parent = host.CreateObject("p");
+        var child = parent.CreateChild("c");
+        child.AddComponent(new Recorder { Calls = log, Label = "c" });
+        host.Step(1f / 60f);
+        log.Calls.Clear();
+
+        parent.SetActive(false);
+        host.Step(1f / 60f);
+        Assert.False(child.ActiveInHierarchy);
+        parent.SetActive(true);
+        host.Step(1f / 60f);
+
+        Assert.Equal(new[] { "c.disable", "c.enable", "c.frame" }, log.Calls);
+    }
+
+    [Fact]
+    public void AComponentAddedWhileDisabledStartsOnlyOnceEnabled()
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        var r = host.CreateObject("o").AddComponent(new Recorder { Calls = log, Label = "r" });
+        r.Enabled = false;
+        host.StepFrames(3);
+        Assert.DoesNotContain("r.start", log.Calls);
+
+        r.Enabled = true;
+        host.Step(1f / 60f);
+        Assert.Equal(1, log.Calls.Count(c => c == "r.start"));
+    }
+}
