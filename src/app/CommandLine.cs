@@ -12,6 +12,7 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public string? Screenshot { get; init; }
 
     public const string Usage = """
         Usage: CarGame [options]
@@ -21,6 +22,7 @@ public sealed record CommandLine
           --scene NAME|NUMBER start in this scene instead of the first one
           --data-dir DIR      keep saves, log and analytics in DIR (never touches the player's saves)
           --seed N            seed for repeatable random draws
+          --screenshot FILE   save the last frame drawn before exit as a PNG (window runs)
           --help              show this text
         """;
 
@@ -57,10 +59,16 @@ public sealed record CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(arg, "a whole number");
                     o = o with { Seed = seed };
                     break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (string.IsNullOrWhiteSpace(shot)) return Fail(arg, "a file to save the picture in");
+                    o = o with { Screenshot = shot };
+                    break;
                 default:
                     return (null, $"unknown option \"{arg}\"");
             }
         }
+        if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (o, null);
     }
 

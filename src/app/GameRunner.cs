@@ -27,7 +27,7 @@ public sealed class GameRunner
         if (_options.Seed.HasValue) host.Random.Reseed(_options.Seed.Value);
         host.Scenes.List = SceneCatalog.Create();
         if (!LoadFirstScene(host)) return 2;
-        return _options.Headless ? RunHeadless(host) : RunHeadless(host);
+        return _options.Headless ? RunHeadless(host) : RunWindow(host);
     }
 
     private bool LoadFirstScene(GameHost host)
@@ -52,6 +52,20 @@ public sealed class GameRunner
             host.Step(HeadlessFrameTime);
             frames++;
         }
+        ReportResult(host, frames);
+        return 0;
+    }
+
+    private int RunWindow(GameHost host)
+    {
+        var window = new WindowOptions
+        {
+            Title = "Street Chase",
+            MaxFrames = _options.Frames,
+            MaxSeconds = _options.Seconds,
+            ScreenshotPath = _options.Screenshot,
+        };
+        long frames = WindowHost.Run(host, window);
         ReportResult(host, frames);
         return 0;
     }

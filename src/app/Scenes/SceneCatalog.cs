@@ -6,5 +6,6 @@ namespace App.Scenes;
 public static class SceneCatalog
 {
     public static SceneList Create() => new SceneList()
-        .Add("Splash", SplashPlaceholder.Build);
+        .Add("Splash", SplashPlaceholder.Build)
+        .Add("Showroom", Showroom.Build);
 }

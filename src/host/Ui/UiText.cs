@@ -1,9 +1,25 @@
 namespace Host;
 
-/// <summary>A text widget: content (with &lt;b&gt; and &lt;i&gt; runs), colour and scale.</summary>
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text widget: content (with &lt;b&gt; and &lt;i&gt; runs), colour, scale, font size in canvas units and
+/// alignment inside its <see cref="UiRect"/> (or around its object's position when it has none).
+/// </summary>
 public sealed class UiText : Component
 {
     public string Text { get; set; } = "";
     public Rgba Color { get; set; } = Rgba.White;
     public float Scale { get; set; } = 1f;
+    public float FontSize { get; set; } = 28f;
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    /// <summary>Draws a dark copy offset down-right first, so light text reads over the scene.</summary>
+    public bool Shadow { get; set; } = true;
+    /// <summary>Whether the text takes pointer events (false lets touches through to what lies behind).</summary>
+    public bool RaycastTarget { get; set; }
 }

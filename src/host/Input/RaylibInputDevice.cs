@@ -1,0 +1,47 @@
+using Raylib_cs;
+
+namespace Host;
+
+/// <summary>
+/// Reads the window's keyboard, mouse and first gamepad. Arrows or WASD drive, space is the handbrake,
+/// shift boosts, Escape (or the pad's start button) pauses, F11 switches fullscreen. The mouse becomes
+/// touch 0; holding Ctrl while dragging adds a mirrored second finger. Attached only in the window run.
+/// </summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private readonly TouchEmulator _touches = new();
+
+    public void Sample(InputState state, float realDelta)
+    {
+        var mouse = Raylib.GetMousePosition();
+        state.PointerPosition = mouse;
+        state.SetTouches(_touches.Update(mouse, Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)));
+        DrivingBindings.Apply(ReadControls(), state);
+    }
+
+    private static ControlSnapshot ReadControls()
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        return new ControlSnapshot(
+            Up: Down(KeyboardKey.Up) || Down(KeyboardKey.W),
+            Down: Down(KeyboardKey.Down) || Down(KeyboardKey.S),
+            Left: Down(KeyboardKey.Left) || Down(KeyboardKey.A),
+            Right: Down(KeyboardKey.Right) || Down(KeyboardKey.D),
+            Handbrake: Down(KeyboardKey.Space),
+            Boost: Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift),
+            Pause: Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P),
+            Fullscreen: Raylib.IsKeyPressed(KeyboardKey.F11),
+            PadThrottle: pad ? Trigger(GamepadAxis.RightTrigger) : 0f,
+            PadBrake: pad ? Trigger(GamepadAxis.LeftTrigger) : 0f,
+            PadSteer: pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f,
+            PadHandbrake: pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            PadBoost: pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+            PadPause: pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
+    }
+
+    private static bool Down(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    // Triggers rest at -1 and reach +1 fully pressed.
+    private static float Trigger(GamepadAxis axis) => (Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f;
+}

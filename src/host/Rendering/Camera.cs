@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Host;
+
+/// <summary>
+/// Looks along its object's forward axis (-Z) and draws the layers in <see cref="CullingMask"/> into its
+/// <see cref="Viewport"/> of the screen, or into <see cref="TargetTexture"/> when one is set. Components on
+/// the camera's object get before-render and after-render calls around its draw.
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool IsMain { get; set; }
+    public int CullingMask { get; set; } = Layers.All;
+    public ViewRect Viewport { get; set; } = ViewRect.Full;
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public RenderTarget? TargetTexture { get; set; }
+    public Rgba ClearColor { get; set; } = new(0.45f, 0.62f, 0.85f);
+    /// <summary>Whether to clear colour before drawing; off for cameras that draw over another camera's picture.</summary>
+    public bool ClearsColor { get; set; } = true;
+    /// <summary>Cameras draw in increasing depth order.</summary>
+    public float Depth { get; set; }
+    /// <summary>Draw the interface canvases after this camera (the main camera does by default).</summary>
+    public bool DrawsInterface { get; set; } = true;
+
+    /// <summary>The enabled main camera of the host's loaded scenes, else the first enabled camera, else null.</summary>
+    public static Camera? Main(GameHost host)
+    {
+        Camera? first = null;
+        foreach (var cam in host.FindAll<Camera>())
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.IsMain) return cam;
+            first ??= cam;
+        }
+        return first;
+    }
+
+    /// <summary>Enabled cameras in drawing order.</summary>
+    public static List<Camera> AllInOrder(GameHost host)
+    {
+        var cams = host.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+        cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        return cams;
+    }
+
+    public bool SeesLayer(int layer) => Layers.Contains(CullingMask, layer);
+
+    /// <summary>The size in pixels this camera draws: its target's size or its share of the screen.</summary>
+    public (int Width, int Height) PixelSize(Graphics graphics)
+    {
+        if (TargetTexture != null) return (TargetTexture.Width, TargetTexture.Height);
+        var v = Viewport.Clamped();
+        return (Math.Max(1, (int)(v.Width * graphics.ScreenWidth)), Math.Max(1, (int)(v.Height * graphics.ScreenHeight)));
+    }
+
+    /// <summary>The view matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var o = Owner;
+            return Matrix4x4.CreateLookAt(o.Position, o.Position + o.Forward, o.Up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, NearClip, FarClip);
+
+    /// <summary>Screen pixel position (origin top-left) of a world point and its distance in front, negative behind.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, Graphics graphics)
+    {
+        var (w, h) = PixelSize(graphics);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix(w / (float)h));
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, 0);
+        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        var v = Viewport.Clamped();
+        float sx = (v.X + (nx * 0.5f + 0.5f) * v.Width) * graphics.ScreenWidth;
+        float sy = (1f - (v.Y + (ny * 0.5f + 0.5f) * v.Height)) * graphics.ScreenHeight;
+        return new Vector3(sx, sy, clip.W);
+    }
+}

@@ -1,0 +1,68 @@
+using Raylib_cs;
+
+namespace Host;
+
+/// <summary>
+/// Runs a <see cref="GameHost"/> in a desktop window: opens it, attaches the renderer, input device and
+/// sound, ticks the host with the wall clock until the window closes, the game quits, a level reports its
+/// result or a frame or time limit is reached, saves the last frame when asked, and closes everything.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Runs to the end; returns the number of frames run.</summary>
+    public static long Run(GameHost host, WindowOptions options)
+    {
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+
+        var audio = options.Sound ? new RaylibAudioBackend(host.Log) : null;
+        var renderer = new RaylibRenderer(host);
+        host.Renderer = renderer;
+        host.InputDevice = new RaylibInputDevice();
+        AudioSystem.Of(host).Backend = audio;
+        long frames = 0;
+        try
+        {
+            frames = Loop(host, options);
+            if (options.ScreenshotPath != null) renderer.SaveScreenshot(host, options.ScreenshotPath);
+        }
+        finally
+        {
+            host.Renderer = null;
+            host.InputDevice = null;
+            AudioSystem.Of(host).Backend = null;
+            StopAllSources(host);
+            renderer.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return frames;
+    }
+
+    private static long Loop(GameHost host, WindowOptions options)
+    {
+        var clock = new WallClock();
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && host.RunResult == null)
+        {
+            if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
+            if (options.MaxSeconds is { } maxSeconds && clock.Seconds >= maxSeconds) break;
+            if (host.Input.FullscreenPressed) Raylib.ToggleFullscreen();
+            host.Tick(clock);
+            frames++;
+        }
+        return frames;
+    }
+
+    // Voices belong to the sound device that is about to close.
+    private static void StopAllSources(GameHost host)
+    {
+        foreach (var source in host.FindAll<AudioSource>(includeInactive: true)) source.ReleaseVoice();
+    }
+}

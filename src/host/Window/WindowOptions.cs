@@ -1,0 +1,19 @@
+namespace Host;
+
+/// <summary>How the window run opens and when it stops.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Game";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool Fullscreen { get; init; }
+    /// <summary>Frames per second to aim for; 0 runs unthrottled.</summary>
+    public int TargetFps { get; init; } = 60;
+    public long? MaxFrames { get; init; }
+    public double? MaxSeconds { get; init; }
+    /// <summary>Where to save the last frame drawn before the run ends (PNG), or null.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Open the sound device (off for tests that must not make noise).</summary>
+    public bool Sound { get; init; } = true;
+}
