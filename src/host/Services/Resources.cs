@@ -24,6 +24,7 @@ public sealed class Resources
     public string? LoadText(string path)
     {
         if (_overrides.TryGetValue(path, out var text)) return text;
+        if (!IsInside(path)) return null;
         var file = Find(path, ".txt");
         if (file == null)
         {
@@ -41,15 +42,19 @@ public sealed class Resources
         }
     }
 
+    private bool IsInside(string path)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, path));
+        if (full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return true;
+        _log.Error($"resource path \"{path}\" leaves the resources folder; refused");
+        return false;
+    }
+
     /// <summary>The full file path of a resource with one of the given extensions, or null when there is none.</summary>
     public string? Find(string path, params string[] extensions)
     {
+        if (!IsInside(path)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, path));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-        {
-            _log.Error($"resource path \"{path}\" leaves the resources folder; refused");
-            return null;
-        }
         if (File.Exists(full)) return full;
         foreach (var ext in extensions)
             if (File.Exists(full + ext)) return full + ext;
