@@ -1,15 +1,1 @@
-using App;
-
-var (options, error) = CommandLine.Parse(args);
-if (options == null)
-{
-    Console.Error.WriteLine($"error: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(CommandLine.Usage);
-    return 0;
-}
-return new GameRunner(options, Console.Out).Run();
+return App.EntryPoint.Run(args, Console.Out, Console.Error);

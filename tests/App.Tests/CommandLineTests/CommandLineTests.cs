@@ -1,0 +1,80 @@
+using App;
+
+namespace App.Tests.CommandLineTests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "x" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs")]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds needs")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs")]
+    [InlineData(new[] { "--scene" }, "--scene needs")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
+    [InlineData(new[] { "--fly" }, "unknown option \"--fly\"")]
+    [InlineData(new[] { "level1" }, "unknown option \"level1\"")]
+    public void BadCommandLinesExitWithCodeTwoAndSayWhy(string[] args, string message)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = EntryPoint.Run(args, output, errors);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors.ToString());
+        Assert.Contains("Usage:", errors.ToString());
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void OptionsAreReadWithTheirValues()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--seconds", "2.5", "--scene", "3", "--data-dir", "/tmp/x", "--seed", "-7" });
+
+        Assert.Null(error);
+        Assert.True(o!.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("3", o.Scene);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Fact]
+    public void AHeadlessRunStopsAfterItsFramesAndPrintsOneResultLine()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cargame-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            int code = EntryPoint.Run(new[] { "--headless", "--frames", "120", "--data-dir", dir }, output, new StringWriter());
+
+            Assert.Equal(0, code);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var result = Assert.Single(lines, l => l.StartsWith("result:"));
+            Assert.Contains("frames=120", result);
+            Assert.True(File.Exists(Path.Combine(dir, "game.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsRefusedWithCodeTwo()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cargame-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int code = EntryPoint.Run(new[] { "--headless", "--scene", "Nowhere", "--data-dir", dir }, new StringWriter(), new StringWriter());
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
