@@ -197,7 +197,7 @@ public sealed class GameHost
         }
     }
 
-    private void ReportFailure(Component c, string moment, Exception e)
+    internal void ReportFailure(Component c, string moment, Exception e)
     {
         HandlerFailures++;
         Log.Error($"{moment} handler of {c} failed: {e}");

@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Host;
 
-/// <summary>A contact report: the other collider and the velocity of the other body relative to this one.</summary>
+/// <summary>
+/// A contact report: the other collider, the velocity of the other body relative to this one, and how many
+/// contact points the two bodies share. On collision start the velocity is the one the bodies had as the
+/// step began, so it is the closing velocity of the impact. The physics world reuses one report per
+/// touching pair and direction, so read it inside the handler.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 relativeVelocity, int contactCount = 1)
@@ -12,8 +17,8 @@ public sealed class Collision
         ContactCount = contactCount;
     }
 
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
     public SceneObject Other => Collider.Owner;
-    public Vector3 RelativeVelocity { get; }
-    public int ContactCount { get; }
+    public Vector3 RelativeVelocity { get; internal set; }
+    public int ContactCount { get; internal set; }
 }

@@ -1,62 +1,527 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Host;
 
-/// <summary>The host's rigid-body world. Stepped by the frame loop at a fixed step of scaled time.</summary>
+/// <summary>
+/// The host's rigid-body world over the physics library. Stepped by the frame loop at a fixed step of
+/// scaled time, single-threaded and in deterministic solve mode, so equal inputs give equal runs.
+/// Bodies and colliders join when their components are enabled and leave when disabled; the joins are
+/// applied at the next step or query, after a whole template has been built.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    private const float TeleportDistance = 10f;
+
     private readonly GameHost _host;
-    private readonly bool[,] _layersCollide = new bool[32, 32];
+    private readonly World _world;
+    private readonly LayerFilter _layers = new();
+    private readonly List<RigidBody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<PhysicsBody> _moving = new();
+    private readonly List<PhysicsBody> _statics = new();
+    private readonly List<IPhysicsStepHandler> _stepHandlers = new();
+    private readonly Dictionary<ulong, Collider> _colliderByShape = new();
+    private readonly List<PhysicsReport> _reports = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly ContactTracker _contacts;
+    private readonly TriggerTracker _triggers = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private int _rayMask;
+    private PhysicsBody? _rayIgnored;
 
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
-        for (int a = 0; a < 32; a++)
-            for (int b = 0; b < 32; b++)
-                _layersCollide[a, b] = true;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            BroadPhaseFilter = _layers,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _contacts = new ContactTracker(_colliderByShape);
+        _rayFilter = RayCandidate;
     }
 
     /// <summary>Physics steps run since the host started.</summary>
     public long StepCount { get; private set; }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Bodies in the world that move (dynamic or kinematic).</summary>
+    public int MovingBodyCount => _moving.Count;
+
+    internal World Native => _world;
 
     /// <summary>Whether bodies on layers <paramref name="a"/> and <paramref name="b"/> touch (they all do at first).</summary>
     public void SetLayersCollide(int a, int b, bool collide)
     {
         if (a is < 0 or > 31 || b is < 0 or > 31) return;
-        _layersCollide[a, b] = collide;
-        _layersCollide[b, a] = collide;
+        _layers.Set(a, b, collide);
     }
 
-    public bool LayersCollide(int a, int b) => _layersCollide[Math.Clamp(a, 0, 31), Math.Clamp(b, 0, 31)];
+    public bool LayersCollide(int a, int b) => _layers.Collide(Math.Clamp(a, 0, 31), Math.Clamp(b, 0, 31));
 
-    /// <summary>Adds every enabled collider on a masked layer that overlaps the sphere to <paramref name="results"/>; returns how many.</summary>
+    // ---- queries --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds every enabled collider on a masked layer that overlaps the sphere to <paramref name="results"/>
+    /// (once each, triggers included) and returns how many were added.
+    /// </summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
-        _ = center;
-        _ = radius;
-        _ = layerMask;
-        _ = results;
-        return 0;
+        SyncMembership();
+        if (!(radius >= 0f) || !float.IsFinite(radius)) return 0;
+        var c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, box);
+        int added = 0;
+        var sphere = new SphereSupport(radius);
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in _queryHits)
+        {
+            if (proxy is not IColliderShape tagged || proxy is not RigidBodyShape shape) continue;
+            var collider = tagged.Collider;
+            if (collider.Attached == null || !Layers.Contains(layerMask, collider.Owner.Layer)) continue;
+            if (results.Contains(collider)) continue;
+            JQuaternion orientation = collider.Attached.Native.Orientation;
+            JVector position = collider.Attached.Native.Position;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) continue;
+            results.Add(collider);
+            added++;
+        }
+        return added;
     }
 
     /// <summary>The nearest enabled, non-trigger collider on a masked layer along the ray.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, null, out hit);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit)"/>, ignoring the colliders of one body.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore, out RaycastHit hit)
     {
-        _ = origin;
-        _ = direction;
-        _ = maxDistance;
-        _ = layerMask;
+        SyncMembership();
         hit = default;
-        return false;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        var dir = (direction / len).ToJ();
+        _rayMask = layerMask;
+        _rayIgnored = ignore?.Attached;
+        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, _rayFilter, null,
+            out var proxy, out var normal, out float lambda);
+        _rayIgnored = null;
+        if (!found || proxy is not IColliderShape tagged) return false;
+        hit = new RaycastHit(tagged.Collider, origin + direction / len * lambda, normal.ToV(), lambda);
+        return true;
     }
+
+    private bool RayCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape tagged) return false;
+        var collider = tagged.Collider;
+        return !collider.IsTrigger && collider.Attached != null && collider.Attached != _rayIgnored
+            && Layers.Contains(_rayMask, collider.Owner.Layer);
+    }
+
+    // ---- the step -------------------------------------------------------------------------
 
     /// <summary>One fixed step; contact and trigger reports of the step are dispatched before it returns.</summary>
     public void Step(float dt)
     {
-        _ = _host;
-        _ = dt;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
         StepCount++;
+        SyncMembership();
+        PushObjectPoses(dt);
+        RunStepHandlers(dt);
+        foreach (var body in _moving) body.PreStepVelocity = body.Native.Velocity.ToV();
+        _world.Step(dt, multiThread: false);
+        PullBodyPoses();
+        _triggers.Detect(_world.DynamicTree, _layers, _reports);
+        _contacts.Detect(_moving, StepCount, _reports);
+        StopPoseDrivenBodies();
+        DispatchReports();
     }
+
+    private void PushObjectPoses(float dt)
+    {
+        foreach (var body in _moving)
+        {
+            if (body.IsKinematic) DriveKinematic(body, dt);
+            else if (body.OwnerMovedSinceLastStep()) Teleport(body, body.Owner.Position, body.Owner.Rotation);
+        }
+        foreach (var body in _statics)
+            if (body.OwnerMovedSinceLastStep()) Teleport(body, body.Owner.Position, body.Owner.Rotation);
+    }
+
+    private static void DriveKinematic(PhysicsBody body, float dt)
+    {
+        Vector3 position;
+        Quaternion rotation;
+        if (body.HasKinematicTarget)
+        {
+            position = body.KinematicTargetPosition;
+            rotation = body.KinematicTargetRotation;
+            body.HasKinematicTarget = false;
+        }
+        else if (body.OwnerMovedSinceLastStep())
+        {
+            position = body.Owner.Position;
+            rotation = body.Owner.Rotation;
+        }
+        else return;
+
+        var native = body.Native;
+        var delta = position - native.Position.ToV();
+        if (delta.Length() > TeleportDistance)
+        {
+            Teleport(body, position, rotation);
+            return;
+        }
+        native.Velocity = (delta / dt).ToJ();
+        native.AngularVelocity = AngularVelocityBetween(native.Orientation.ToQ(), rotation, dt).ToJ();
+        body.DrivenToPose = true;
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = Quaternion.Negate(dq);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return axis / sinHalf * (angle / dt);
+    }
+
+    private static void Teleport(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Native.Position = position.ToJ();
+        body.Native.Orientation = Quaternion.Normalize(rotation).ToJ();
+        body.RememberPose();
+    }
+
+    private void RunStepHandlers(float dt)
+    {
+        int count = _stepHandlers.Count;
+        for (int i = 0; i < count && i < _stepHandlers.Count; i++)
+        {
+            var handler = _stepHandlers[i];
+            try
+            {
+                handler.BeforePhysicsStep(dt);
+            }
+            catch (Exception e)
+            {
+                if (handler is Component c) _host.ReportFailure(c, "physics step", e);
+                else _host.Log.Error($"physics step handler failed: {e}");
+            }
+        }
+    }
+
+    private void PullBodyPoses()
+    {
+        foreach (var body in _moving)
+        {
+            body.Owner.Position = body.Native.Position.ToV();
+            body.Owner.Rotation = body.Native.Orientation.ToQ();
+            body.RememberPose();
+        }
+    }
+
+    private void StopPoseDrivenBodies()
+    {
+        foreach (var body in _moving)
+        {
+            if (!body.DrivenToPose) continue;
+            body.DrivenToPose = false;
+            body.Native.Velocity = JVector.Zero;
+            body.Native.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    private void DispatchReports()
+    {
+        if (_reports.Count == 0) return;
+        for (int i = 0; i < _reports.Count; i++)
+        {
+            var report = _reports[i];
+            if (!report.Self.IsLive() || !report.Other.IsLive()) continue;
+            var own = report.Self.Owner;
+            Deliver(own, report);
+            var bodyOwner = report.Self.Attached?.Component?.Owner;
+            if (bodyOwner != null && bodyOwner != own) Deliver(bodyOwner, report);
+        }
+        _reports.Clear();
+    }
+
+    private void Deliver(SceneObject target, PhysicsReport report)
+    {
+        var components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsCreated || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (report.Kind)
+                {
+                    case PhysicsReportKind.CollisionStart: c.OnCollisionStart(report.Collision!); break;
+                    case PhysicsReportKind.CollisionContinue: c.OnCollisionContinue(report.Collision!); break;
+                    default: c.OnTriggerEntry(report.Other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _host.ReportFailure(c, report.Kind switch
+                {
+                    PhysicsReportKind.CollisionStart => "collision start",
+                    PhysicsReportKind.CollisionContinue => "continuing contact",
+                    _ => "trigger entry",
+                }, e);
+            }
+        }
+    }
+
+    // ---- membership -----------------------------------------------------------------------
+
+    internal void Register(RigidBody body)
+    {
+        if (body.Attached == null && !_pendingBodies.Contains(body)) _pendingBodies.Add(body);
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        _pendingBodies.Remove(body);
+        if (body.Attached != null) DetachBody(body);
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Attached == null && !_pendingColliders.Contains(collider)) _pendingColliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        _pendingColliders.Remove(collider);
+        if (collider.Attached != null) DetachCollider(collider);
+    }
+
+    /// <summary>Rebuilds a collider whose kind of volume changed.</summary>
+    internal void Reattach(Collider collider)
+    {
+        Unregister(collider);
+        if (collider.IsActiveAndEnabled) Register(collider);
+    }
+
+    internal void AddStepHandler(IPhysicsStepHandler handler)
+    {
+        if (!_stepHandlers.Contains(handler)) _stepHandlers.Add(handler);
+    }
+
+    internal void RemoveStepHandler(IPhysicsStepHandler handler) => _stepHandlers.Remove(handler);
+
+    /// <summary>Applies pending joins: bodies first, so colliders built in the same template find theirs.</summary>
+    internal void SyncMembership()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            var bodies = _pendingBodies.ToArray();
+            _pendingBodies.Clear();
+            foreach (var b in bodies)
+                if (b.IsActiveAndEnabled && b.Attached == null) AttachBody(b);
+        }
+        if (_pendingColliders.Count > 0)
+        {
+            var colliders = _pendingColliders.ToArray();
+            _pendingColliders.Clear();
+            foreach (var c in colliders)
+                if (c.IsActiveAndEnabled && c.Attached == null) AttachCollider(c);
+        }
+    }
+
+    private void AttachBody(RigidBody component)
+    {
+        var native = _world.CreateRigidBody();
+        native.Position = component.Owner.Position.ToJ();
+        native.Orientation = component.Owner.Rotation.ToJ();
+        native.DeactivationTime = TimeSpan.MaxValue;
+        var body = new PhysicsBody(native, component.Owner, component);
+        native.Tag = body;
+        component.Attached = body;
+        component.ConfigureNative(body);
+        _moving.Add(body);
+        // Colliders that joined before this body (as static ones, or under a parent body) move over to it.
+        foreach (var c in component.Owner.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.Attached != null && c.Attached != body && c.Body == component) Reattach(c);
+    }
+
+    private void DetachBody(RigidBody component)
+    {
+        var body = component.Attached!;
+        component.KeepVelocityForReattach();
+        foreach (var c in body.Colliders.ToArray())
+        {
+            DetachCollider(c);
+            if (c.IsActiveAndEnabled) _pendingColliders.Add(c);
+        }
+        _moving.Remove(body);
+        _world.Remove(body.Native);
+        component.Attached = null;
+    }
+
+    private void AttachCollider(Collider collider)
+    {
+        var owner = collider.Body;
+        PhysicsBody body;
+        if (owner != null)
+        {
+            if (owner.Attached == null) return; // its body is switched off; the body brings it back
+            body = owner.Attached;
+            if (collider is MeshCollider)
+            {
+                _host.Log.Error($"{collider}: a mesh collider on a moving body is not supported; it is ignored");
+                return;
+            }
+        }
+        else body = CreateStaticHolder(collider);
+
+        BuildShapes(collider, body);
+        if (collider.Shapes.Count == 0)
+        {
+            if (body.IsStatic) _world.Remove(body.Native);
+            return;
+        }
+        collider.Attached = body;
+        body.Colliders.Add(collider);
+        var mode = body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update;
+        foreach (var shape in collider.Shapes)
+        {
+            body.Native.AddShape(shape, mode);
+            _colliderByShape[shape.ShapeId] = collider;
+        }
+        if (body.IsStatic) _statics.Add(body);
+        else owner!.ApplyMass();
+        if (collider.IsTrigger) _triggers.Add(collider);
+    }
+
+    private PhysicsBody CreateStaticHolder(Collider collider)
+    {
+        var native = _world.CreateRigidBody();
+        native.MotionType = MotionType.Static;
+        native.Position = collider.Owner.Position.ToJ();
+        native.Orientation = collider.Owner.Rotation.ToJ();
+        var body = new PhysicsBody(native, collider.Owner, null);
+        native.Tag = body;
+        return body;
+    }
+
+    private void DetachCollider(Collider collider)
+    {
+        var body = collider.Attached!;
+        if (collider.IsTrigger) _triggers.Remove(collider);
+        _triggers.Forget(collider);
+        body.Colliders.Remove(collider);
+        foreach (var shape in collider.Shapes) _colliderByShape.Remove(shape.ShapeId);
+        if (body.IsStatic)
+        {
+            _statics.Remove(body);
+            _world.Remove(body.Native);
+        }
+        else
+        {
+            WakeTouchingBodies(body.Native);
+            var mode = body.Native.Shapes.Count > collider.Shapes.Count ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve;
+            body.Native.RemoveShapes(collider.Shapes, mode);
+            body.Component?.ApplyMass();
+        }
+        collider.Shapes.Clear();
+        collider.Attached = null;
+    }
+
+    private static void WakeTouchingBodies(JBody native)
+    {
+        foreach (var arbiter in native.Contacts)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+        }
+    }
+
+    private void BuildShapes(Collider collider, PhysicsBody body)
+    {
+        var obj = collider.Owner;
+        var scale = Vector3.Abs(obj.LossyScale);
+        var bodyRotInv = Quaternion.Inverse(body.Native.Orientation.ToQ());
+        var bodyPos = body.Native.Position.ToV();
+        var worldCenter = obj.TransformPoint(collider.Center);
+        var translation = Vector3.Transform(worldCenter - bodyPos, bodyRotInv).ToJ();
+        var rotation = Quaternion.Normalize(bodyRotInv * obj.Rotation);
+        var matrix = JMatrix.CreateFromQuaternion(rotation.ToJ());
+
+        RigidBodyShape? convex = collider switch
+        {
+            BoxCollider box => new BoxShape(Positive(box.Size * scale).ToJ()),
+            SphereCollider sphere => new SphereShape(Positive(sphere.Radius * MaxOf(scale))),
+            CapsuleCollider capsule => Capsule(capsule, scale),
+            _ => null,
+        };
+        if (convex != null)
+        {
+            collider.Shapes.Add(new ColliderShape(collider, convex, translation, matrix));
+            return;
+        }
+        if (collider is MeshCollider mesh) BuildTriangles(mesh, scale, translation, matrix);
+    }
+
+    private void BuildTriangles(MeshCollider mesh, Vector3 scale, JVector translation, JMatrix rotation)
+    {
+        var source = mesh.Vertices;
+        var indices = mesh.Indices;
+        if (source.Count < 3 || indices.Count < 3 || indices.Count % 3 != 0)
+        {
+            if (source.Count > 0 || indices.Count > 0) _host.Log.Error($"{mesh}: triangle list is malformed; the collider is empty");
+            return;
+        }
+        var vertices = new JVector[source.Count];
+        for (int i = 0; i < vertices.Length; i++)
+            vertices[i] = JVector.Transform((source[i] * scale).ToJ(), rotation) + translation;
+        var idx = new int[indices.Count];
+        for (int i = 0; i < idx.Length; i++)
+        {
+            int k = indices[i];
+            if (k < 0 || k >= vertices.Length)
+            {
+                _host.Log.Error($"{mesh}: triangle index {k} is out of range; the collider is empty");
+                return;
+            }
+            idx[i] = k;
+        }
+        var triangleMesh = TriangleMesh.Create(vertices, idx, ignoreDegenerated: true);
+        for (int i = 0; i < triangleMesh.Indices.Length; i++) mesh.Shapes.Add(new ColliderTriangle(mesh, triangleMesh, i));
+    }
+
+    private static RigidBodyShape Capsule(CapsuleCollider capsule, Vector3 scale)
+    {
+        float radius = Positive(capsule.Radius * MathF.Max(scale.X, scale.Z));
+        float length = Math.Max(0f, capsule.Height * scale.Y - 2f * radius);
+        return length > 1e-4f ? new CapsuleShape(radius, length) : new SphereShape(radius);
+    }
+
+    private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
+    private static float Positive(float v) => float.IsFinite(v) ? MathF.Max(v, 1e-3f) : 1e-3f;
+
+    private static Vector3 Positive(Vector3 v) => new(Positive(v.X), Positive(v.Y), Positive(v.Z));
 }

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Host;
 
 /// <summary>
 /// A body simulated by the physics world. Dynamic by default; kinematic bodies are moved by the game and
 /// push dynamic ones without being pushed back. Colliders on this object and its children (down to the
-/// next body) make up its shape. The body's pose is written to its object after every step.
+/// next body) make up its shape. The body's pose is written to its object after every step; moving the
+/// object from game code teleports a dynamic body and drives a kinematic one to the new pose by velocity.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -13,48 +15,192 @@ public sealed class RigidBody : Component
     private Vector3 _angularVelocity;
     private bool _isKinematic;
     private bool _freezeRotation;
+    private bool _useGravity = true;
     private float _mass = 1f;
+    private float _friction = 0.6f;
+    private float _linearDamping;
+    private float _angularDamping = 0.005f;
+
+    internal PhysicsBody? Attached { get; set; }
 
     public Vector3 LinearVelocity
     {
-        get => _linearVelocity;
-        set => _linearVelocity = value;
+        get => Attached?.Native.Velocity.ToV() ?? _linearVelocity;
+        set
+        {
+            _linearVelocity = value;
+            if (Attached != null) Attached.Native.Velocity = value.ToJ();
+        }
     }
 
-    /// <summary>Angular velocity in radians per second, world axes.</summary>
+    /// <summary>Angular velocity in radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => _angularVelocity;
-        set => _angularVelocity = value;
+        get => Attached?.Native.AngularVelocity.ToV() ?? _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Attached != null) Attached.Native.AngularVelocity = value.ToJ();
+        }
     }
 
     public bool IsKinematic
     {
         get => _isKinematic;
-        set => _isKinematic = value;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Attached == null) return;
+            Attached.Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!value) ApplyMass();
+            Attached.HasKinematicTarget = false;
+        }
     }
 
     /// <summary>Keeps the body from turning under contacts and impulses.</summary>
     public bool FreezeRotation
     {
         get => _freezeRotation;
-        set => _freezeRotation = value;
+        set
+        {
+            _freezeRotation = value;
+            if (Attached != null) ApplyAllowedMotion(Attached);
+        }
     }
 
-    /// <summary>Mass in kilograms; values below 0.001 are raised to it.</summary>
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Attached != null) Attached.Native.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Mass in kilograms; values below 0.001 are raised to it. Inertia follows the colliders' shape.</summary>
     public float Mass
     {
         get => _mass;
-        set => _mass = Math.Max(0.001f, value);
+        set
+        {
+            _mass = Math.Max(0.001f, float.IsFinite(value) ? value : 1f);
+            ApplyMass();
+        }
     }
 
+    /// <summary>Friction coefficient of the body's contacts.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = Math.Max(0f, value);
+            if (Attached != null) Attached.Native.Friction = _friction;
+        }
+    }
+
+    /// <summary>Share of the linear velocity lost each step, 0..1 (0: none).</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set
+        {
+            _linearDamping = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            if (Attached != null) Attached.Native.Damping = (_linearDamping, _angularDamping);
+        }
+    }
+
+    /// <summary>Share of the angular velocity lost each step, 0..1.</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set
+        {
+            _angularDamping = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            if (Attached != null) Attached.Native.Damping = (_linearDamping, _angularDamping);
+        }
+    }
+
+    /// <summary>World position of the body as the solver has it (equal to its object's after a step).</summary>
+    public Vector3 Position => Attached?.Native.Position.ToV() ?? Owner.Position;
+
+    public Quaternion Rotation => Attached?.Native.Orientation.ToQ() ?? Owner.Rotation;
+
     /// <summary>Adds a change of momentum (kg m/s) at the centre of mass.</summary>
-    public void AddImpulse(Vector3 impulse) => _linearVelocity += impulse / _mass;
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Attached == null)
+        {
+            _linearVelocity += impulse / _mass;
+            return;
+        }
+        if (Attached.IsKinematic) return;
+        var j = impulse.ToJ();
+        Attached.Native.ApplyImpulse(j, true);
+    }
+
+    /// <summary>Adds a change of momentum at a world point, which also turns the body.</summary>
+    public void AddImpulseAtPoint(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Attached == null || Attached.IsKinematic)
+        {
+            AddImpulse(impulse);
+            return;
+        }
+        var j = impulse.ToJ();
+        var p = worldPoint.ToJ();
+        Attached.Native.ApplyImpulse(j, p, true);
+    }
+
+    /// <summary>Velocity of the body at a world point.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        LinearVelocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
     /// <summary>Moves a kinematic body to the pose over the next step by giving it the velocity that gets it there.</summary>
     public void MoveKinematic(Vector3 position, Quaternion rotation)
     {
-        _ = position;
-        _ = rotation;
+        if (Attached == null)
+        {
+            Owner.Position = position;
+            Owner.Rotation = rotation;
+            return;
+        }
+        Attached.HasKinematicTarget = true;
+        Attached.KinematicTargetPosition = position;
+        Attached.KinematicTargetRotation = Quaternion.Normalize(rotation);
     }
+
+    protected internal override void OnEnabled() => Host.Physics.Register(this);
+
+    protected internal override void OnDisabled() => Host.Physics.Unregister(this);
+
+    internal void ConfigureNative(PhysicsBody body)
+    {
+        var native = body.Native;
+        native.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        native.AffectedByGravity = _useGravity;
+        native.Friction = _friction;
+        native.Damping = (_linearDamping, _angularDamping);
+        native.Velocity = _linearVelocity.ToJ();
+        native.AngularVelocity = _angularVelocity.ToJ();
+        ApplyAllowedMotion(body);
+    }
+
+    internal void ApplyMass()
+    {
+        if (Attached == null || Attached.Native.Shapes.Count == 0 || _isKinematic) return;
+        Attached.Native.SetMassInertia(_mass);
+    }
+
+    internal void KeepVelocityForReattach()
+    {
+        if (Attached == null) return;
+        _linearVelocity = Attached.Native.Velocity.ToV();
+        _angularVelocity = Attached.Native.AngularVelocity.ToV();
+    }
+
+    private void ApplyAllowedMotion(PhysicsBody body) =>
+        body.Native.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
 }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Host;
+
+/// <summary>
+/// Turns the physics library's per-shape contacts into collision-start and continuing-contact reports per
+/// pair of bodies. The library has no "still touching" event, so every step walks the contacts of each
+/// moving body; the pre-step velocities give the impact velocity of a new pair.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly Dictionary<(ulong, ulong), ContactPair> _pairs = new();
+    private readonly List<ContactPair> _ordered = new();
+    private readonly List<ContactPair> _fresh = new();
+    private readonly Dictionary<ulong, Collider> _colliderByShape;
+
+    public ContactTracker(Dictionary<ulong, Collider> colliderByShape) => _colliderByShape = colliderByShape;
+
+    public void Detect(List<PhysicsBody> moving, long step, List<PhysicsReport> reports)
+    {
+        foreach (var body in moving) CollectPairs(body, step);
+        AppendFreshInStableOrder();
+        ReportAndPrune(step, reports);
+    }
+
+    private void CollectPairs(PhysicsBody body, long step)
+    {
+        foreach (var arbiter in body.Native.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            int points = CountPoints(data.UsageMask);
+            if (points == 0) continue;
+            var otherNative = ReferenceEquals(arbiter.Body1, body.Native) ? arbiter.Body2 : arbiter.Body1;
+            if (otherNative.Tag is not PhysicsBody other) continue;
+            if (!other.IsStatic && other.Id < body.Id) continue; // the other body's walk reports this pair
+            Touch(body, other, data.Key, ReferenceEquals(arbiter.Body1, body.Native), points, step);
+        }
+    }
+
+    private void Touch(PhysicsBody body, PhysicsBody other, ArbiterKey key, bool bodyIsFirst, int points, long step)
+    {
+        var id = (body.Id, other.Id);
+        if (!_pairs.TryGetValue(id, out var pair))
+        {
+            var mine = ColliderOf(body, bodyIsFirst ? key.Key1 : key.Key2);
+            var theirs = ColliderOf(other, bodyIsFirst ? key.Key2 : key.Key1);
+            if (mine == null || theirs == null) return;
+            pair = new ContactPair(body, other, mine, theirs);
+            _pairs.Add(id, pair);
+            _fresh.Add(pair);
+        }
+        if (pair.SeenStep != step)
+        {
+            pair.SeenStep = step;
+            pair.Count = 0;
+        }
+        pair.Count += points;
+    }
+
+    private Collider? ColliderOf(PhysicsBody body, ulong shapeId)
+    {
+        if (body.Colliders.Count == 1) return body.Colliders[0];
+        return _colliderByShape.GetValueOrDefault(shapeId);
+    }
+
+    private void AppendFreshInStableOrder()
+    {
+        if (_fresh.Count == 0) return;
+        // The library's contact sets are hashed by reference, so their order changes from run to run.
+        _fresh.Sort(static (x, y) => x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id));
+        _ordered.AddRange(_fresh);
+        _fresh.Clear();
+    }
+
+    private void ReportAndPrune(long step, List<PhysicsReport> reports)
+    {
+        int kept = 0;
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var pair = _ordered[i];
+            if (pair.SeenStep != step || pair.A.Native.World == null)
+            {
+                _pairs.Remove((pair.A.Id, pair.B.Id));
+                continue;
+            }
+            _ordered[kept++] = pair;
+            Report(pair, reports);
+        }
+        _ordered.RemoveRange(kept, _ordered.Count - kept);
+    }
+
+    private static void Report(ContactPair pair, List<PhysicsReport> reports)
+    {
+        bool starting = !pair.Started;
+        pair.Started = true;
+        var va = starting ? pair.A.PreStepVelocity : VelocityOf(pair.A.Native);
+        var vb = starting ? pair.B.PreStepVelocity : VelocityOf(pair.B.Native);
+        pair.ForA.RelativeVelocity = vb - va;
+        pair.ForB.RelativeVelocity = va - vb;
+        pair.ForA.ContactCount = pair.Count;
+        pair.ForB.ContactCount = pair.Count;
+        var kind = starting ? PhysicsReportKind.CollisionStart : PhysicsReportKind.CollisionContinue;
+        reports.Add(new PhysicsReport(kind, pair.ColliderA, pair.ColliderB, pair.ForA));
+        reports.Add(new PhysicsReport(kind, pair.ColliderB, pair.ColliderA, pair.ForB));
+    }
+
+    private static Vector3 VelocityOf(JBody body) => body.MotionType == MotionType.Static ? Vector3.Zero : body.Velocity.ToV();
+
+    private static int CountPoints(uint usageMask) => System.Numerics.BitOperations.PopCount(usageMask & ContactData.MaskContactAll);
+
+    public void Clear()
+    {
+        _pairs.Clear();
+        _ordered.Clear();
+        _fresh.Clear();
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Host;
+
+/// <summary>
+/// One body of the physics library and what the adapter keeps about it: the component that owns it (none for
+/// the static holder of a collider without a body), the object whose pose it follows, and the pose last
+/// exchanged with that object, so that a move made by game code can be told from one made by the solver.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JBody native, SceneObject owner, RigidBody? component)
+    {
+        Native = native;
+        Owner = owner;
+        Component = component;
+        LastPosition = owner.Position;
+        LastRotation = owner.Rotation;
+    }
+
+    public JBody Native { get; }
+    public SceneObject Owner { get; }
+    public RigidBody? Component { get; }
+    public List<Collider> Colliders { get; } = new();
+    public bool IsStatic => Component == null;
+    public bool IsKinematic => Native.MotionType == MotionType.Kinematic;
+
+    public Vector3 LastPosition { get; set; }
+    public Quaternion LastRotation { get; set; }
+    public Vector3 PreStepVelocity { get; set; }
+
+    /// <summary>Set while a kinematic body was given a velocity to reach a pose; cleared after the step.</summary>
+    public bool DrivenToPose { get; set; }
+
+    public bool HasKinematicTarget { get; set; }
+    public Vector3 KinematicTargetPosition { get; set; }
+    public Quaternion KinematicTargetRotation { get; set; }
+
+    public ulong Id => Native.RigidBodyId;
+
+    public void RememberPose()
+    {
+        LastPosition = Owner.Position;
+        LastRotation = Owner.Rotation;
+    }
+
+    public bool OwnerMovedSinceLastStep() => Owner.Position != LastPosition || Owner.Rotation != LastRotation;
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using static Host.Tests.Physics.PhysicsScene;
+
+namespace Host.Tests.Physics;
+
+public class ContactReportTests
+{
+    // Two boxes without gravity close head on; the threshold of damage is a squared closing speed of 50.
+    [Theory]
+    [InlineData(3f, 3f, false)]
+    [InlineData(3.5f, 3.5f, false)]
+    [InlineData(3.6f, 3.5f, true)]
+    [InlineData(8f, 0f, true)]
+    [InlineData(20f, 15f, true)]
+    public void Collision_start_carries_the_closing_velocity(float speedA, float speedB, bool aboveThreshold)
+    {
+        var host = NewHost();
+        var a = Box(host, "A", new Vector3(-3f, 5f, 0f), gravity: false);
+        var b = Box(host, "B", new Vector3(3f, 5f, 0f), gravity: false);
+        a.LinearVelocity = new Vector3(speedA, 0f, 0f);
+        b.LinearVelocity = new Vector3(-speedB, 0f, 0f);
+        var logA = Log(a.Owner);
+        var logB = Log(b.Owner);
+
+        host.StepFrames(90);
+
+        var startA = Assert.Single(logA.Starts);
+        var startB = Assert.Single(logB.Starts);
+        Assert.Same(b.Owner, startA.Other.Owner);
+        Assert.Same(a.Owner, startB.Other.Owner);
+        float closing = speedA + speedB;
+        Assert.Equal(-closing, startA.RelativeVelocity.X, 3);
+        Assert.Equal(closing, startB.RelativeVelocity.X, 3);
+        Assert.Equal(aboveThreshold, startA.RelativeVelocity.LengthSquared() > 50f);
+    }
+
+    [Fact]
+    public void Continuing_contact_is_reported_on_every_step_while_touching_and_stops_after()
+    {
+        var host = NewHost();
+        var ground = Ground(host);
+        var box = Box(host, "Box", new Vector3(0f, 0.6f, 0f));
+        var log = Log(box.Owner);
+        var groundLog = Log(ground);
+
+        host.StepFrames(60);
+        var start = Assert.Single(log.Starts);
+        Assert.Same(ground, start.Other.Owner);
+        Assert.Single(groundLog.Starts);
+        var steps = log.Continues.Select(c => c.Step).ToArray();
+        Assert.Equal(Enumerable.Range((int)start.Step + 1, (int)(host.Physics.StepCount - start.Step)).Select(s => (long)s), steps);
+        Assert.All(log.Continues, c => Assert.True(c.Contacts >= 1));
+
+        box.Owner.Position = new Vector3(0f, 20f, 0f);
+        host.StepFrames(2);
+        int continuesAfterLift = log.Continues.Count;
+        host.StepFrames(10);
+        Assert.Equal(continuesAfterLift, log.Continues.Count);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_other_side_still_hears()
+    {
+        var host = NewHost();
+        var ground = Ground(host);
+        var box = Box(host, "Box", new Vector3(0f, 0.6f, 0f));
+        box.Owner.AddComponent<ThrowingHandler>();
+        var log = Log(box.Owner);
+        var groundLog = Log(ground);
+
+        host.StepFrames(30);
+
+        Assert.Single(log.Starts);
+        Assert.Single(groundLog.Starts);
+        Assert.True(host.HandlerFailures >= 1);
+    }
+
+    private sealed class ThrowingHandler : Component
+    {
+        protected override void OnCollisionStart(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using static Host.Tests.Physics.PhysicsScene;
+
+namespace Host.Tests.Physics;
+
+public class QueryTests
+{
+    private static SceneObject StaticBox(GameHost host, string name, Vector3 position, int layer)
+    {
+        var obj = host.CreateObject(name);
+        obj.Layer = layer;
+        obj.Position = position;
+        obj.AddComponent<BoxCollider>();
+        return obj;
+    }
+
+    [Fact]
+    public void Sphere_overlap_counts_only_colliders_on_masked_layers()
+    {
+        var host = NewHost();
+        StaticBox(host, "Road", new Vector3(0f, 0f, 0f), Layers.Default);
+        var car = StaticBox(host, "Car", new Vector3(1f, 0f, 0f), Layers.Cars);
+        var traffic = StaticBox(host, "Traffic", new Vector3(-1f, 0f, 1f), Layers.Obstacles);
+        StaticBox(host, "FarCar", new Vector3(30f, 0f, 0f), Layers.Cars);
+        var results = new List<Collider>();
+
+        int n = host.Physics.OverlapSphere(Vector3.Zero, 3f, Layers.Mask(Layers.Cars, Layers.Obstacles), results);
+
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { car, traffic }.OrderBy(o => o.Name), results.Select(c => c.Owner).OrderBy(o => o.Name));
+    }
+
+    [Fact]
+    public void Sphere_overlap_skips_disabled_colliders_and_counts_a_mesh_once()
+    {
+        var host = NewHost();
+        var mesh = host.CreateObject("Ramp");
+        var collider = mesh.AddComponent<MeshCollider>();
+        collider.SetTriangles(
+            [new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f)],
+            [0, 2, 1, 0, 3, 2]);
+        var off = StaticBox(host, "Off", new Vector3(0f, 0.5f, 0f), Layers.Default);
+        off.GetComponent<BoxCollider>()!.Enabled = false;
+        var results = new List<Collider>();
+
+        Assert.Equal(1, host.Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 1f, Layers.All, results));
+        Assert.Same(collider, Assert.Single(results));
+        Assert.Equal(0, host.Physics.OverlapSphere(new Vector3(0f, 3f, 0f), 1f, Layers.All, results));
+    }
+
+    [Fact]
+    public void Raycast_finds_the_nearest_masked_solid_collider()
+    {
+        var host = NewHost();
+        var near = StaticBox(host, "NearCar", new Vector3(0f, 0f, -5f), Layers.Cars);
+        var trigger = StaticBox(host, "Gate", new Vector3(0f, 0f, -8f), Layers.Obstacles);
+        trigger.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var wall = StaticBox(host, "Wall", new Vector3(0f, 0f, -12f), Layers.Obstacles);
+
+        Assert.True(host.Physics.Raycast(Vector3.Zero, MathX.Forward, 50f, Layers.All, out var any));
+        Assert.Same(near, any.Collider.Owner);
+        Assert.Equal(4.5f, any.Distance, 3);
+        Assert.Equal(Vector3.UnitZ, any.Normal);
+
+        Assert.True(host.Physics.Raycast(Vector3.Zero, MathX.Forward, 50f, Layers.Mask(Layers.Obstacles), out var masked));
+        Assert.Same(wall, masked.Collider.Owner);
+        Assert.Equal(new Vector3(0f, 0f, -11.5f), masked.Point);
+
+        Assert.False(host.Physics.Raycast(Vector3.Zero, MathX.Forward, 10f, Layers.Mask(Layers.Obstacles), out _));
+    }
+
+    [Fact]
+    public void A_collider_knows_its_body_and_the_root_of_its_hierarchy()
+    {
+        var host = NewHost();
+        var car = host.CreateObject("Car");
+        var body = car.AddComponent<RigidBody>();
+        var bumper = car.CreateChild("Body").CreateChild("Bumper").AddComponent<BoxCollider>();
+        var loose = host.CreateObject("Sign").CreateChild("Post").AddComponent<BoxCollider>();
+
+        Assert.Same(body, bumper.Body);
+        Assert.Same(car, bumper.Root);
+        Assert.Null(loose.Body);
+        Assert.Equal("Sign", loose.Root.Name);
+    }
+}
