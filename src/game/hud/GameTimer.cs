@@ -1,0 +1,62 @@
+using System.Globalization;
+using Host;
+
+namespace Game;
+
+/// <summary>
+/// The police-mode chase timer: counts down once the opening shot ends, gains time for every racer caught
+/// and, when it runs out, ends the level with the police rank. It also shows police mode's pop-up messages.
+/// </summary>
+public sealed class GameTimer : Component
+{
+    private static readonly SceneSingleton<GameTimer> _instance = new();
+
+    public float caughtTimeSec = 180f;
+    public SceneObject? canvas;
+    public ObjectTemplate? expandingMessages;
+    public float gameTimer;
+    public bool gameStart;
+
+    private const int LostPoliceRank = 4;
+    private const int LostReportedRank = 5;
+
+    public static GameTimer? Instance => _instance.Get();
+
+    protected override void OnStart()
+    {
+        gameTimer = caughtTimeSec;
+        gameStart = false;
+    }
+
+    public void StartCaught() => gameStart = true;
+
+    public void StopTimer() => gameStart = false;
+
+    /// <summary>Adds <paramref name="t"/> seconds and pops up how many minutes were added.</summary>
+    public void TimeUp(float t)
+    {
+        gameTimer += t;
+        ShowExpandingMessage(AddedTimeText(t));
+    }
+
+    public static string AddedTimeText(float t) =>
+        "+ " + ((double)(t / 60f)).ToString("0.#########", CultureInfo.InvariantCulture) + " m";
+
+    public void ShowExpandingMessage(string msg)
+    {
+        if (expandingMessages != null) ExpandingMessages.Show(Host, expandingMessages, canvas, msg);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!gameStart) return;
+        gameTimer -= Time.DeltaTime;
+        UIManager.Instance?.Timer(gameTimer);
+        if (gameTimer > 0f) return;
+        gameStart = false;
+        int rank = SpawnManager.Instance?.PoliceRank() ?? LostPoliceRank;
+        var results = Host.FindFirst<GameOver>();
+        if (rank == LostPoliceRank) results?.GameOverF(LostReportedRank, false);
+        else results?.GameOverF(rank, true);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Host;
+
+namespace Game;
+
+/// <summary>
+/// The heads-up display of a chase level. It keeps no game logic: the race pushes health, racer count and
+/// time into it, and the results ask it for the end-of-level headline. It also raises the police-flash
+/// event when the light-bar button is pressed.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private static readonly SceneSingleton<UIManager> _instance = new();
+
+    public SceneObject? hpPanel;
+    public UiImage? hpBar;
+    public SceneObject? lapPanel;
+    public SceneObject? flashBtn;
+    public SceneObject? timerPanel;
+    public SceneObject? racerCountPanel;
+    public UiText? winText;
+    public UiText? loseText;
+    public UiText? timerText;
+    public UiText? racerCountText;
+    public SceneObject[] racerText = [];
+    public UiText? policeText;
+    public Rgba white = new(1f, 1f, 1f, 0.78f);
+    public Rgba red = new(0.92f, 0.49f, 0f, 0.78f);
+
+    public static UIManager? Instance => _instance.Get();
+
+    /// <summary>The police-flash event; it lives for the whole run and its subscribers remove themselves.</summary>
+    public static event OnPoliceFlash? OnFlash
+    {
+        add => RunState.Current.OnFlash += value;
+        remove => RunState.Current.OnFlash -= value;
+    }
+
+    protected override void OnStart() => StartRoutine(SetPanelsIE());
+
+    private IEnumerator SetPanelsIE()
+    {
+        yield return Wait.EndOfFrame; // the mode is decided while the scene starts
+        bool police = SpawnManager.playerPolice;
+        hpPanel?.SetActive(!police);
+        lapPanel?.SetActive(!police);
+        flashBtn?.SetActive(police);
+        timerPanel?.SetActive(police);
+        racerCountPanel?.SetActive(police);
+    }
+
+    /// <summary>Shows the player's health fraction; the bar clamps values outside 0..1.</summary>
+    public void ChangeHP(float delta)
+    {
+        if (hpBar != null) hpBar.FillAmount = delta;
+    }
+
+    public void ChangeRacerCount(int counter, int count)
+    {
+        if (racerCountText != null) racerCountText.Text = RacerCountText(counter, count);
+    }
+
+    public static string RacerCountText(int counter, int count) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}  / {1}", counter, count);
+
+    /// <summary>Shows the remaining chase time; under a minute the text turns red and pulses.</summary>
+    public void Timer(float time)
+    {
+        if (timerText == null) return;
+        int minutes = (int)(time / 60f);
+        if (minutes != 0)
+        {
+            timerText.Color = white;
+            timerText.Scale = 1f;
+        }
+        else
+        {
+            timerText.Color = red;
+            timerText.Scale = PulseScale(time);
+        }
+        timerText.Text = TimerText(time);
+    }
+
+    /// <summary>Between 100 % and 120 % size, with a period of two seconds of remaining time.</summary>
+    public static float PulseScale(float time) => MathX.Lerp(1f, 1.2f, MathX.PingPong(time, 1f));
+
+    public static string TimerText(float time)
+    {
+        int seconds = (int)MathF.Floor(time % 60f); // truncated remainder: it keeps the sign of time
+        int minutes = (int)(time / 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00} <b><i>:</i></b> {1:00}", minutes, seconds);
+    }
+
+    public void GameOverText(bool win, bool all)
+    {
+        var spawner = SpawnManager.Instance;
+        int count = spawner?.policeRacerStat.Length ?? 0;
+        if (SpawnManager.playerPolice)
+        {
+            if (win)
+            {
+                if (winText != null) winText.Text = "You caught\noffenders";
+                foreach (var obj in racerText) obj?.SetActive(false);
+                if (policeText != null)
+                {
+                    policeText.Owner.SetActive(true);
+                    int caught = all ? count : (spawner?.racerCounter ?? 1) - 1;
+                    policeText.Text = string.Format(CultureInfo.InvariantCulture, "{0} of {1}", caught, count);
+                }
+            }
+            else if (loseText != null)
+            {
+                loseText.Text = "You haven 't\ncaught";
+            }
+            return;
+        }
+        if (win)
+        {
+            if (winText != null) winText.Text = "you finished";
+            policeText?.Owner.SetActive(false);
+        }
+        else if (loseText != null)
+        {
+            loseText.Text = "You get\ncaught";
+        }
+    }
+
+    /// <summary>The light-bar button: raises the police-flash event when anything listens.</summary>
+    public void OnOffFlash() => RunState.Current.OnFlash?.Invoke();
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Globalization;
+using Host;
+
+namespace Game;
+
+/// <summary>
+/// The live standings of a race: hands out opponent names, sorts the ranked cars by route progress every
+/// fifth frame into text rows and the player's position, and hands the player's last position to the
+/// results when the race ends for the player.
+/// </summary>
+public sealed class Rank : Component
+{
+    public List<WaypointProgressTracker> carsTracker = new();
+    public List<UiText> rankText = new();
+    public UiText? playerRank;
+    public Rgba rivalColorText = Rgba.White;
+    public Rgba playerColorText = Rgba.Yellow;
+    public List<float> dist = new();
+    public int cycle;
+    public bool isGameOver;
+    public int rank;
+    public GameOver? gameOver;
+    public SceneObject? wrongwayText;
+    public readonly string oneSpace = " ";
+    public readonly string twoSpace = "  ";
+    public readonly string threeSpace = "  ";
+    public readonly string backSlash = "  / ";
+    public List<string> opponentNamesList = new();
+
+    public const string NamesResource = "RacerNames";
+    private const int UpdatePeriod = 5;
+    private const int RewardTypeDoubleReward = 1;
+    private int _fallbackNames;
+
+    protected override void OnCreate() => LoadNames();
+
+    private void LoadNames()
+    {
+        var text = Host.Resources.LoadText(NamesResource);
+        if (text == null) return;
+        var lines = SplitLines(text);
+        for (int i = 0; i < lines.Count; i++)
+            if (opponentNamesList.Count < i + 1) opponentNamesList.Add(lines[i]);
+    }
+
+    /// <summary>Lines end at a line feed, a carriage return, or both together; the last needs no ending.</summary>
+    public static List<string> SplitLines(string text)
+    {
+        var lines = new List<string>();
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c != '\n' && c != '\r') continue;
+            lines.Add(text[start..i]);
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+            start = i + 1;
+        }
+        if (start < text.Length) lines.Add(text[start..]);
+        return lines;
+    }
+
+    /// <summary>A name drawn at random and taken out of the list, so no name repeats within a level.</summary>
+    public string GetRacerName()
+    {
+        if (opponentNamesList.Count == 0) return $"Racer {++_fallbackNames}"; // the list ran out: still tell cars apart
+        int index = Host.Random.Range(0, opponentNamesList.Count);
+        var name = opponentNamesList[index];
+        opponentNamesList.Remove(name);
+        return name;
+    }
+
+    protected override void OnStart() => StartRoutine(CollectTrackersIE());
+
+    private IEnumerator CollectTrackersIE()
+    {
+        yield return Wait.EndOfFrame; // the cars of the level are spawned while the scene starts
+        carsTracker = Host.FindAll<WaypointProgressTracker>()
+            .Where(t => t.GetComponent<RacerManager>() != null)
+            .ToList();
+        FillRowsInListOrder();
+    }
+
+    private void FillRowsInListOrder()
+    {
+        for (int k = 0; k < rankText.Count; k++)
+        {
+            if (k >= carsTracker.Count)
+            {
+                rankText[k].Text = "";
+                continue;
+            }
+            var tracker = carsTracker[k];
+            rankText[k].Text = RowText(k + 1, tracker.racerName);
+            if (tracker.isPlayer)
+            {
+                rankText[k].Color = playerColorText;
+                if (playerRank != null) playerRank.Text = PositionText(k + 1, carsTracker.Count);
+            }
+        }
+    }
+
+    public string RowText(int position, string name) => twoSpace + Number(position) + threeSpace + name;
+
+    public string PositionText(int position, int count) => oneSpace + Number(position) + backSlash + Number(count);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnFrame()
+    {
+        if (isGameOver) return;
+        if (++cycle < UpdatePeriod) return;
+        cycle = 0;
+        UpdateStandings();
+    }
+
+    private void UpdateStandings()
+    {
+        dist.Clear();
+        foreach (var tracker in carsTracker) dist.Add(tracker.progressDistance);
+        dist.Sort(static (a, b) => b.CompareTo(a));
+        for (int a = 0; a < dist.Count; a++)
+        {
+            var tracker = FirstWithProgress(dist[a]);
+            if (tracker == null) continue; // the row keeps its previous text
+            if (a < rankText.Count)
+            {
+                rankText[a].Text = RowText(a + 1, tracker.racerName);
+                rankText[a].Color = tracker.isPlayer ? playerColorText : rivalColorText;
+            }
+            if (!tracker.isPlayer) continue;
+            if (playerRank != null) playerRank.Text = PositionText(a + 1, carsTracker.Count);
+            rank = a + 1;
+        }
+    }
+
+    /// <summary>The first ranked car with exactly this progress; none for 0, a car that has not moved yet.</summary>
+    private WaypointProgressTracker? FirstWithProgress(float progress)
+    {
+        if (progress == 0f) return null;
+        foreach (var tracker in carsTracker)
+            if (tracker.progressDistance == progress) return tracker;
+        return null;
+    }
+
+    /// <summary>Ends the race for the player and hands the last position to the results.</summary>
+    public void GameOver(bool win)
+    {
+        isGameOver = true;
+        var results = gameOver.IsLive() ? gameOver : Host.FindFirst<GameOver>();
+        results?.GameOverF(rank, win);
+    }
+
+    /// <summary>The double-reward button: asks the ad manager for a rewarded advertisement, when there is one.</summary>
+    public void ShowRewardedAds() => Host.FindFirst<IRewardedAds>()?.ShowAdsReward(RewardTypeDoubleReward);
+
+    /// <summary>Called back by the ad manager when the advertisement has been watched.</summary>
+    public void DoubleReward()
+    {
+        var results = gameOver.IsLive() ? gameOver : Host.FindFirst<GameOver>();
+        results?.DoubleReward();
+    }
+}
