@@ -8,15 +8,14 @@ namespace Game;
 /// </summary>
 public sealed class PlayerMoneyNew : Component
 {
-    public const string MoneyKey = "Money";
     private const string Label = "Money :   ";
 
-    public int GetMoney() => Prefs.GetInt(MoneyKey, 0);
+    public int GetMoney() => Prefs.GetInt(SaveKeys.Money, 0);
 
     /// <summary>Adds <paramref name="amount"/> (negative to spend) and refreshes the text.</summary>
     public void AddMoney(int amount)
     {
-        Prefs.SetInt(MoneyKey, AddSaturating(GetMoney(), amount));
+        Prefs.SetInt(SaveKeys.Money, AddSaturating(GetMoney(), amount));
         Refresh();
     }
 

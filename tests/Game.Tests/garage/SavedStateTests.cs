@@ -122,3 +122,19 @@ public class SavedStateTests
         Assert.Equal(2, log.Errors.Count());
     }
 }
+
+public class SaveKeysTests
+{
+    /// <summary>Saves already hold these exact texts; a change of prefix or number format would lose them.</summary>
+    [Fact]
+    public void ComposedKeysKeepTheStoredFormat()
+    {
+        Assert.Equal(
+            new[] { "Car12", "CarColor1", "CarTexture1", "CarColorsLocked0", "CarTexturesLocked2", "OpenLevel2", "FirstPlay4", "Trophy0", "NewMap3" },
+            new[]
+            {
+                SaveKeys.Car(12), SaveKeys.CarColor(1), SaveKeys.CarTexture(1), SaveKeys.CarColorsLocked(0), SaveKeys.CarTexturesLocked(2),
+                SaveKeys.OpenLevel(2), SaveKeys.FirstPlay(4), SaveKeys.Trophy(0), SaveKeys.NewMap(3),
+            });
+    }
+}
