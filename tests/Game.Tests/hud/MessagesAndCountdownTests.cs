@@ -1,0 +1,102 @@
+using System.Numerics;
+using Host;
+
+namespace Game.Tests;
+
+public class MessagesAndCountdownTests
+{
+    private static (GameHost Host, SceneObject Canvas, ObjectTemplate Template) Screen(bool up, float lifeTime = 2f)
+    {
+        var host = new GameHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.Position = new Vector3(640, 360, 0);
+        var template = new ObjectTemplate("Message", root =>
+        {
+            root.LocalPosition = new Vector3(30, 40, 0);
+            root.LocalScale = new Vector3(0.5f);
+            root.AddComponent<UiRect>();
+            root.AddComponent<UiText>();
+            var m = root.AddComponent<ExpandingMessages>();
+            m.up = up;
+            m.lifeTime = lifeTime;
+            m.color = new Rgba(1, 0, 0, 0.3f);
+        });
+        return (host, canvas, template);
+    }
+
+    [Fact]
+    public void AMessageGrowsFadesStaysCentredAndRemovesItself()
+    {
+        var (host, canvas, template) = Screen(up: false);
+        var msg = ExpandingMessages.Show(host, template, canvas, "Hello");
+        Assert.Same(canvas, msg.Parent);
+        Assert.Equal(new Vector3(30, 40, 0), msg.LocalPosition); // the template's placement, not the world origin
+        Assert.Equal("Hello", msg.GetComponent<UiText>()!.Text);
+        host.StepFrames(60, ChaseKit.Frame);
+        Assert.Equal(Vector3.Zero, msg.LocalPosition);
+        Assert.Equal(0.5f + 100f, msg.LocalScale.X, 1);
+        Assert.Equal(0.5f, msg.GetComponent<UiText>()!.Color.A, 2);
+        Assert.Equal(1f, msg.GetComponent<UiText>()!.Color.R);
+        host.StepFrames(61, ChaseKit.Frame);
+        Assert.False(msg.IsLive());
+    }
+
+    [Fact]
+    public void ARisingMessageDriftsUpFiveTimesItsGrowth()
+    {
+        var (host, canvas, template) = Screen(up: true);
+        var msg = ExpandingMessages.Show(host, template, canvas, "Up");
+        host.Step(ChaseKit.Frame);
+        float y0 = msg.Position.Y;
+        host.StepFrames(30, ChaseKit.Frame);
+        Assert.Equal(5f * 100f * 0.5f, msg.Position.Y - y0, 0);
+    }
+
+    [Fact]
+    public void WhilePausedAMessageNeitherChangesNorExpires()
+    {
+        var (host, canvas, template) = Screen(up: false);
+        var msg = ExpandingMessages.Show(host, template, canvas, "Paused");
+        host.Step(ChaseKit.Frame);
+        var scale = msg.LocalScale;
+        float alpha = msg.GetComponent<ExpandingMessages>()!.alpha;
+        host.Time.TimeScale = 0f;
+        host.StepFrames(600, ChaseKit.Frame);
+        Assert.True(msg.IsLive());
+        Assert.Equal(scale, msg.LocalScale);
+        Assert.Equal(alpha, msg.GetComponent<ExpandingMessages>()!.alpha);
+    }
+
+    [Fact]
+    public void ALongLifeFadesBelowZeroBeforeRemoval()
+    {
+        var (host, canvas, template) = Screen(up: false, lifeTime: 3f);
+        var msg = ExpandingMessages.Show(host, template, canvas, "Long");
+        host.StepFrames(150, ChaseKit.Frame);
+        Assert.True(msg.IsLive());
+        Assert.True(msg.GetComponent<ExpandingMessages>()!.alpha < 0f);
+        host.StepFrames(40, ChaseKit.Frame);
+        Assert.False(msg.IsLive());
+    }
+
+    [Fact]
+    public void CountdownUnpausesAndSaysGoHalfASecondLater()
+    {
+        var (host, canvas, template) = Screen(up: false);
+        host.Time.TimeScale = 0f;
+        var obj = host.CreateObject("Countdown");
+        obj.SetActive(false);
+        var countdown = obj.AddComponent<Countdown>();
+        countdown.canvas = canvas;
+        countdown.expandingMessages = template;
+        host.StepFrames(10, ChaseKit.Frame);
+        Assert.Equal(0f, host.Time.TimeScale); // not started while inactive
+        obj.SetActive(true);
+        host.Step(ChaseKit.Frame);
+        Assert.Equal(1f, host.Time.TimeScale);
+        host.StepFrames(28, ChaseKit.Frame);
+        Assert.Empty(canvas.Children);
+        host.StepFrames(2, ChaseKit.Frame);
+        Assert.Equal("GO", Assert.Single(canvas.Children).GetComponent<UiText>()!.Text);
+    }
+}
