@@ -66,8 +66,17 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 1f, 179f) * MathX.Deg2Rad, aspect, NearClip, FarClip);
+    /// <summary>An OpenGL-style projection (depth -1..1) in the row-vector convention.</summary>
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        float near = Math.Max(1e-3f, NearClip), far = Math.Max(near * 1.01f, FarClip);
+        float f = 1f / MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathX.Deg2Rad / 2f);
+        return new Matrix4x4(
+            f / Math.Max(1e-6f, aspect), 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
 
     /// <summary>Screen pixel position (origin top-left) of a world point and its distance in front, negative behind.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Graphics graphics)

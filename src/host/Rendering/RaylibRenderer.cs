@@ -1,30 +1,376 @@
+using System.Numerics;
 using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Host;
 
-/// <summary>Draws the host's cameras, scene and interface into the window through the window library.</summary>
-public sealed partial class RaylibRenderer : IRenderer, IDisposable
+/// <summary>
+/// Draws the host's frame into the window: every enabled camera in depth order (before-render calls, the
+/// scene's renderers on the layers it sees, after-render calls), then lens flares and the interface.
+/// Window-library objects (meshes, textures, targets, fonts, shaders) are made on first use and freed on dispose.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBlitter
 {
     private readonly GameHost _host;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly FontLibrary _fonts;
+    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    private readonly ShaderProgram? _instanced;
+    private RlMaterial _rlMaterial;
+    private RlMaterial _rlInstancedMaterial;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
+    private readonly List<MeshRenderer> _visibleLastFrame = new();
+    private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    private Rgba _lightColor = new(1f, 0.96f, 0.9f);
+    private bool _inTarget;
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Layer);
 
     public RaylibRenderer(GameHost host)
     {
         _host = host;
+        _fonts = new FontLibrary(host.Resources, host.Log);
+        LoadProgram(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.LitFragment);
+        LoadProgram(Shaders.Unlit, ShaderSources.LitVertex, ShaderSources.UnlitFragment);
+        LoadProgram(Shaders.Blur, null, ShaderSources.BlurFragment);
+        _instanced = ShaderProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, host.Log, instanced: true);
+        _rlMaterial = Raylib.LoadMaterialDefault();
+        _rlInstancedMaterial = Raylib.LoadMaterialDefault();
+        if (_instanced != null) _rlInstancedMaterial.Shader = _instanced.Shader;
+        Graphics.Of(host).Blitter = this;
+    }
+
+    /// <summary>Text measuring with the loaded faces, for layout.</summary>
+    public IFontMetrics Fonts => _fonts;
+
+    /// <summary>Names of the shaders that compiled and linked.</summary>
+    public IReadOnlyCollection<string> LoadedShaders => _programs.Keys;
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    private void LoadProgram(string name, string? vertex, string fragment)
+    {
+        var p = ShaderProgram.Load(name, vertex, fragment, _host.Log);
+        if (p != null) _programs[name] = p;
     }
 
     public void Render(GameHost host)
     {
-        var g = Graphics.Of(host);
-        g.ScreenWidth = Raylib.GetScreenWidth();
-        g.ScreenHeight = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
+        DrawFrame(host);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the current state once more and saves that frame as a PNG; false (logged) when it cannot.</summary>
+    public bool SaveScreenshot(GameHost host, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Raylib.BeginDrawing();
+            DrawFrame(host);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            if (ok) host.Log.Info($"screenshot saved to {full}");
+            else host.Log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            host.Log.Error($"screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void DrawFrame(GameHost host)
+    {
+        var g = Graphics.Of(host);
+        g.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        g.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        DrawCallsLastFrame = 0;
+        CollectScene(host);
+        FindSun(host);
+        var cameras = Camera.AllInOrder(host);
+        if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
+        Camera? uiCamera = null;
+        foreach (var cam in cameras)
+        {
+            RenderCamera(host, cam, g);
+            if (cam.TargetTexture == null && cam.DrawsInterface) uiCamera = cam;
+        }
+        if (uiCamera != null) DrawFlares(uiCamera, g);
+        DrawInterface(host);
         g.FramesDrawn++;
     }
 
-    /// <summary>Draws the current state once more and saves that frame as a PNG.</summary>
-    public void SaveScreenshot(GameHost host, string path) => _ = host.Log;
+    // ---- scene ------------------------------------------------------------------------------
 
-    public void Dispose() { }
+    private void CollectScene(GameHost host)
+    {
+        foreach (var r in _visibleLastFrame) r.IsVisible = false;
+        _visibleLastFrame.Clear();
+        _items.Clear();
+        _propSets.Clear();
+        _flares.Clear();
+        if (host.Scenes.Active is { } scene)
+            foreach (var root in scene.Roots) Visit(root, Matrix4x4.Identity);
+        foreach (var root in host.KeptRoots) Visit(root, Matrix4x4.Identity);
+    }
+
+    private void Visit(SceneObject obj, in Matrix4x4 parentWorld)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var world = Matrix4x4.CreateScale(obj.LocalScale) * Matrix4x4.CreateFromQuaternion(obj.LocalRotation)
+                    * Matrix4x4.CreateTranslation(obj.LocalPosition) * parentWorld;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { Enabled: true, Mesh: not null } r when r.Materials.Count > 0:
+                    _items.Add(new DrawItem(r, world, obj.Layer));
+                    break;
+                case InstancedRenderer { Enabled: true, Mesh: not null, SharedMaterial: not null } p when p.Instances.Count > 0:
+                    _propSets.Add((p, world));
+                    break;
+                case LensFlare { Enabled: true } f when f.Brightness > 0:
+                    _flares.Add((f, world.Translation));
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world);
+    }
+
+    private void FindSun(GameHost host)
+    {
+        foreach (var light in host.FindAll<LightSource>())
+        {
+            if (!light.IsActiveAndEnabled || light.Kind != LightKind.Directional) continue;
+            _lightDir = Vector3.Normalize(light.Direction);
+            float k = Math.Max(0f, light.Intensity);
+            _lightColor = new Rgba(light.Color.R * k, light.Color.G * k, light.Color.B * k);
+            return;
+        }
+    }
+
+    private void RenderCamera(GameHost host, Camera cam, Graphics g)
+    {
+        foreach (var c in cam.Owner.Components) host.Guard(c, "before render", static x => x.OnBeforeRender());
+        if (!cam.IsActiveAndEnabled) return;
+        var target = cam.TargetTexture;
+        var (w, h) = cam.PixelSize(g);
+        if (target != null)
+        {
+            Raylib.BeginTextureMode(_textures.Target(target));
+            _inTarget = true;
+            Raylib.ClearBackground(ToColor(cam.ClearColor));
+            target.ClearRequested = false;
+        }
+        else
+        {
+            var v = cam.Viewport.Clamped();
+            int x = (int)(v.X * g.ScreenWidth), y = (int)(v.Y * g.ScreenHeight);
+            Raylib.BeginScissorMode(x, g.ScreenHeight - y - h, w, h);
+            if (cam.ClearsColor) Raylib.ClearBackground(ToColor(cam.ClearColor));
+            Raylib.EndScissorMode();
+            Rlgl.Viewport(x, y, w, h);
+        }
+        DrawScene(cam, w / (float)h, g);
+        if (target != null)
+        {
+            Raylib.EndTextureMode();
+            _inTarget = false;
+        }
+        else Rlgl.Viewport(0, 0, g.ScreenWidth, g.ScreenHeight);
+        foreach (var c in cam.Owner.Components) host.Guard(c, "after render", static x => x.OnAfterRender());
+    }
+
+    private void DrawScene(Camera cam, float aspect, Graphics g)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var viewProj = view * proj;
+        var frustum = new Frustum(viewProj);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        SendFrameUniforms(cam.Owner.Position, g);
+        DrawItems(cam, frustum);
+        DrawProps(cam, frustum);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SendFrameUniforms(Vector3 eye, Graphics g)
+    {
+        foreach (var p in _programs.Values.Append(_instanced))
+        {
+            if (p == null) continue;
+            p.SetVec3(p.LightDir, _lightDir);
+            p.SetVec3(p.LightColor, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
+            p.SetVec3(p.Ambient, new Vector3(g.AmbientColor.R, g.AmbientColor.G, g.AmbientColor.B));
+            p.SetVec3(p.FogColor, new Vector3(g.FogColor.R, g.FogColor.G, g.FogColor.B));
+            p.SetFloat(p.FogDensity, Math.Max(0f, g.FogDensity));
+            p.SetVec3(p.ViewPos, eye);
+        }
+    }
+
+    private void DrawItems(Camera cam, in Frustum frustum)
+    {
+        long frame = _host.Time.FrameCount;
+        foreach (var item in _items)
+        {
+            if (!cam.SeesLayer(item.Layer)) continue;
+            var (chunks, center, radius) = _meshes.Get(item.Renderer.Mesh!);
+            if (!frustum.Sees(Vector3.Transform(center, item.World), radius * MaxScale(item.World))) continue;
+            var r = item.Renderer;
+            if (r.SeenInFrame != frame)
+            {
+                r.SeenInFrame = frame;
+                r.IsVisible = true;
+                _visibleLastFrame.Add(r);
+            }
+            var transform = Matrix4x4.Transpose(item.World);
+            var materials = r.Materials;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                // One material per chunk when the list is long enough, else the first one throughout.
+                var m = materials[c < materials.Count ? c : 0];
+                PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
+                Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
+                DrawCallsLastFrame++;
+            }
+        }
+    }
+
+    private void DrawProps(Camera cam, in Frustum frustum)
+    {
+        if (_instanced == null) return;
+        foreach (var (props, world) in _propSets)
+        {
+            if (!cam.SeesLayer(props.Owner.Layer)) continue;
+            var (chunks, center, radius) = _meshes.Get(props.Mesh!);
+            int n = 0;
+            var instances = props.Instances;
+            if (_instanceBuffer.Length < instances.Count) _instanceBuffer = new Matrix4x4[instances.Count * 2];
+            for (int i = 0; i < instances.Count; i++)
+            {
+                var w = instances[i] * world;
+                if (!frustum.Sees(Vector3.Transform(center, w), radius * MaxScale(w))) continue;
+                _instanceBuffer[n++] = Matrix4x4.Transpose(w);
+            }
+            if (n == 0) continue;
+            PrepareMaterial(props.SharedMaterial!, ref _rlInstancedMaterial, _instanced);
+            fixed (Matrix4x4* buffer = _instanceBuffer)
+            {
+                foreach (var chunk in chunks)
+                {
+                    Raylib.DrawMeshInstanced(chunk, _rlInstancedMaterial, buffer, n);
+                    DrawCallsLastFrame++;
+                }
+            }
+        }
+    }
+
+    private ShaderProgram? ProgramFor(Material m) =>
+        _programs.TryGetValue(m.Shader, out var p) ? p : _programs.GetValueOrDefault(Shaders.Lit);
+
+    private void PrepareMaterial(Material m, ref RlMaterial rl, ShaderProgram? program)
+    {
+        if (program != null)
+        {
+            rl.Shader = program.Shader;
+            program.Apply(m);
+        }
+        rl.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
+        var tex = m.MainTexture;
+        rl.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null
+            ? _textures.Get(tex)
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // ---- full-screen copies -----------------------------------------------------------------
+
+    void IBlitter.Blit(Texture source, RenderTarget? destination, Material? material)
+    {
+        var g = Graphics.Of(_host);
+        bool resume = _inTarget;
+        if (destination != null) Raylib.BeginTextureMode(_textures.Target(destination));
+        int w = destination?.Width ?? g.ScreenWidth, h = destination?.Height ?? g.ScreenHeight;
+        var tex = _textures.Get(source);
+        // Render targets are stored upside down: read them with a negative height.
+        float srcH = source is RenderTarget ? -source.Height : source.Height;
+        var program = material != null ? ProgramFor(material) : null;
+        if (program != null && material != null)
+        {
+            program.Apply(material);
+            Raylib.BeginShaderMode(program.Shader);
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, source.Width, srcH), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        if (program != null) Raylib.EndShaderMode();
+        if (destination != null) Raylib.EndTextureMode();
+        _inTarget = resume;
+    }
+
+    // ---- flares -----------------------------------------------------------------------------
+
+    private void DrawFlares(Camera cam, Graphics g)
+    {
+        if (_flares.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var (flare, pos) in _flares)
+        {
+            var screen = cam.WorldToScreenPoint(pos, g);
+            if (screen.Z <= 0) continue;
+            float b = Math.Clamp(flare.Brightness, 0f, 4f);
+            float radius = flare.Size * g.ScreenHeight / 720f * MathF.Sqrt(b);
+            var inner = ToColor(flare.Color with { A = Math.Clamp(b, 0f, 1f) });
+            Raylib.DrawCircleGradient((int)screen.X, (int)screen.Y, radius, inner, new Color(0, 0, 0, 0));
+        }
+        Raylib.EndBlendMode();
+    }
+
+    internal static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        if (Graphics.Of(_host).Blitter == this) Graphics.Of(_host).Blitter = null;
+        _meshes.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        foreach (var p in _programs.Values) p.Dispose();
+        _instanced?.Dispose();
+        _programs.Clear();
+    }
 }

@@ -84,6 +84,14 @@ public sealed class UiRect : Component
         return ParentRect?.ToCanvas(p) ?? p;
     }
 
+    /// <summary>How much this rectangle's content is scaled vertically by every scale up the chain.</summary>
+    public float ToCanvasScaleY()
+    {
+        float s = LocalScale.Y;
+        for (var p = ParentRect; p != null; p = p.ParentRect) s *= p.LocalScale.Y;
+        return s;
+    }
+
     /// <summary>The inverse of <see cref="ToCanvas"/>; false when a scale of zero makes it undefined.</summary>
     public bool FromCanvas(Vector2 canvasPoint, out Vector2 layoutPoint)
     {

@@ -1,0 +1,97 @@
+using Raylib_cs;
+
+namespace Host;
+
+/// <summary>
+/// The shipped TrueType faces (regular, bold, oblique, bold oblique) loaded at the pixel sizes the interface
+/// draws, so text stays crisp; sizes are bucketed so a pulsing widget does not load a font every frame.
+/// A missing face is logged once and replaced by the library's built-in font.
+/// </summary>
+internal sealed unsafe class FontLibrary : IFontMetrics, IDisposable
+{
+    public const string RegularPath = "Fonts/DejaVuSans";
+    private static readonly Dictionary<FontStyle, string> Faces = new()
+    {
+        [FontStyle.Regular] = RegularPath,
+        [FontStyle.Bold] = "Fonts/DejaVuSans-Bold",
+        [FontStyle.Italic] = "Fonts/DejaVuSans-Oblique",
+        [FontStyle.BoldItalic] = "Fonts/DejaVuSans-BoldOblique",
+    };
+
+    private readonly Dictionary<(FontStyle, int), Font> _fonts = new();
+    private readonly Dictionary<FontStyle, string?> _files = new();
+    private readonly Resources _resources;
+    private readonly Log _log;
+    private readonly int[] _codepoints;
+
+    public FontLibrary(Resources resources, Log log)
+    {
+        _resources = resources;
+        _log = log;
+        // Latin-1 plus the punctuation and symbols the game's texts use.
+        var points = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToList();
+        points.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+        _codepoints = points.ToArray();
+    }
+
+    /// <summary>The pixel size a font is loaded at for a wanted size.</summary>
+    public static int Bucket(float pixelSize)
+    {
+        int s = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+        int step = s < 24 ? 1 : s < 64 ? 2 : 4;
+        return (s + step / 2) / step * step;
+    }
+
+    public Font Get(FontStyle style, float pixelSize)
+    {
+        int size = Bucket(pixelSize);
+        if (_fonts.TryGetValue((style, size), out var font)) return font;
+        font = Load(style, size);
+        _fonts[(style, size)] = font;
+        return font;
+    }
+
+    private Font Load(FontStyle style, int size)
+    {
+        var file = FileOf(style);
+        if (file == null) return Raylib.GetFontDefault();
+        fixed (int* cps = _codepoints)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(file + "\0");
+            fixed (byte* path = bytes)
+            {
+                var font = Raylib.LoadFontEx((sbyte*)path, size, cps, _codepoints.Length);
+                if (font.Texture.Id != 0 && font.GlyphCount > 0)
+                {
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    return font;
+                }
+            }
+        }
+        _log.Error($"font \"{file}\" could not be loaded; text uses the built-in font");
+        _files[style] = null;
+        return Raylib.GetFontDefault();
+    }
+
+    private string? FileOf(FontStyle style)
+    {
+        if (_files.TryGetValue(style, out var known)) return known;
+        var file = _resources.Find(Faces[style], ".ttf");
+        if (file == null) _log.Error($"font resource \"{Faces[style]}\" not found under {_resources.Root}; text uses the built-in font");
+        _files[style] = file;
+        return file;
+    }
+
+    public float Measure(string text, FontStyle style, float size) =>
+        text.Length == 0 ? 0f : Raylib.MeasureTextEx(Get(style, size), text, size, 0f).X;
+
+    public float LineHeight(float size) => size * 1.2f;
+
+    public void Dispose()
+    {
+        var fallback = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != fallback) Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Host;
+
+/// <summary>Uploads meshes to the graphics card on first draw (split into 16-bit chunks) and again when they change.</summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class Entry
+    {
+        public int Version = -1;
+        public readonly List<RlMesh> Chunks = new();
+        public Vector3 Center;
+        public float Radius;
+    }
+
+    public int Uploads { get; private set; }
+
+    /// <summary>The chunks to draw and the mesh's bounding sphere in its own space.</summary>
+    public (List<RlMesh> Chunks, Vector3 Center, float Radius) Get(Mesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            _entries[mesh] = e;
+        }
+        if (e.Version != mesh.Version) Upload(mesh, e);
+        return (e.Chunks, e.Center, e.Radius);
+    }
+
+    private void Upload(Mesh mesh, Entry e)
+    {
+        Release(e);
+        e.Version = mesh.Version;
+        e.Center = (mesh.BoundsMin + mesh.BoundsMax) / 2f;
+        e.Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f;
+        foreach (var chunk in MeshChunker.Split(mesh)) e.Chunks.Add(UploadChunk(mesh, chunk));
+        Uploads++;
+    }
+
+    private static RlMesh UploadChunk(Mesh mesh, MeshChunk chunk)
+    {
+        int n = chunk.SourceVertices.Length;
+        var m = new RlMesh { VertexCount = n, TriangleCount = chunk.Indices.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(chunk.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            int s = chunk.SourceVertices[i];
+            var p = mesh.Vertices[s];
+            var nn = mesh.Normals[s];
+            var uv = mesh.Uvs[s];
+            var c = mesh.Colors?[s] ?? Rgba.White;
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        for (int i = 0; i < chunk.Indices.Length; i++) m.Indices[i] = chunk.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static void Release(Entry e)
+    {
+        foreach (var c in e.Chunks) Raylib.UnloadMesh(c);
+        e.Chunks.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Release(e);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Host;
+
+/// <summary>Textures and render targets on the graphics card, made on first use and refreshed when their pixels change.</summary>
+internal sealed unsafe class GpuTextureCache : IDisposable
+{
+    private readonly Dictionary<Texture, (int Version, RlTexture Gpu)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+
+    public RlTexture Get(Texture texture)
+    {
+        if (texture is RenderTarget rt) return Target(rt).Texture;
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
+        if (_textures.ContainsKey(texture)) Raylib.UnloadTexture(entry.Gpu);
+        var gpu = Upload(texture);
+        _textures[texture] = (texture.Version, gpu);
+        return gpu;
+    }
+
+    private static RlTexture Upload(Texture texture)
+    {
+        var pixels = texture.UploadPixels ?? new byte[texture.Width * texture.Height * 4];
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            return gpu;
+        }
+    }
+
+    public RenderTexture2D Target(RenderTarget target)
+    {
+        if (_targets.TryGetValue(target, out var rt)) return rt;
+        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        _targets[target] = rt;
+        return rt;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _textures.Values) Raylib.UnloadTexture(gpu);
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _textures.Clear();
+        _targets.Clear();
+    }
+}

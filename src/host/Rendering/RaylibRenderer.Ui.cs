@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Host;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    private readonly List<UiCanvas> _canvases = new();
+
+    private void DrawInterface(GameHost host)
+    {
+        _canvases.Clear();
+        foreach (var c in host.FindAll<UiCanvas>())
+            if (c.IsActiveAndEnabled) _canvases.Add(c);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        DrawLooseTexts(host);
+        foreach (var canvas in _canvases) DrawTree(canvas.Owner, canvas, 1f);
+    }
+
+    // Texts outside any canvas are laid over the whole screen, scaled from 720 lines.
+    private void DrawLooseTexts(GameHost host)
+    {
+        var g = Graphics.Of(host);
+        foreach (var text in host.FindAll<UiText>())
+        {
+            if (!text.IsActiveAndEnabled || text.Owner.GetComponentInParent<UiCanvas>() != null || text.GetComponent<UiRect>() != null) continue;
+            float scale = g.ScreenHeight / 720f;
+            DrawText(text, Vector2.Zero, new Vector2(g.ScreenWidth, g.ScreenHeight), scale, UiGroup.AlphaAt(text.Owner));
+        }
+    }
+
+    private void DrawTree(SceneObject obj, UiCanvas canvas, float parentAlpha)
+    {
+        if (!obj.ActiveSelf) return;
+        float alpha = parentAlpha;
+        foreach (var c in obj.Components)
+            if (c is UiGroup { Enabled: true } group) alpha *= group.Alpha;
+        if (alpha <= 0.001f) return;
+        var rect = obj.GetComponent<UiRect>();
+        if (rect != null && rect.Enabled)
+        {
+            var (topLeft, size) = rect.ScreenRect;
+            var image = obj.GetComponent<UiImage>();
+            if (image is { Enabled: true }) DrawImage(image, topLeft, size, alpha);
+            var text = obj.GetComponent<UiText>();
+            if (text is { Enabled: true })
+                DrawText(text, topLeft, size, canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY()), alpha);
+        }
+        foreach (var child in obj.Children) DrawTree(child, canvas, alpha);
+    }
+
+    private void DrawImage(UiImage image, Vector2 topLeft, Vector2 size, float alpha)
+    {
+        var tint = image.Color;
+        if (image.GetComponent<UiButton>() is { IsPressed: true } b) tint = new Rgba(tint.R * b.PressedTint.R, tint.G * b.PressedTint.G, tint.B * b.PressedTint.B, tint.A);
+        var color = ToColor(tint with { A = tint.A * alpha });
+        if (color.A == 0 || size.X <= 0 || size.Y <= 0) return;
+        float fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+        if (image.FillMethod == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(image.Sprite, topLeft, size, fill, color);
+            return;
+        }
+        float w = image.FillMethod == FillMethod.Horizontal ? size.X * fill : size.X;
+        if (image.Sprite is { } sprite)
+        {
+            var tex = _textures.Get(sprite.Texture);
+            float srcW = sprite.Width * (w / size.X);
+            var src = new Rectangle(sprite.Left, sprite.Texture.Height - sprite.Bottom - sprite.Height, srcW, sprite.Height);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(topLeft.X, topLeft.Y, w, size.Y), Vector2.Zero, 0f, color);
+        }
+        else Raylib.DrawRectangleRec(new Rectangle(topLeft.X, topLeft.Y, w, size.Y), color);
+    }
+
+    // Clockwise from the top centre, a fan of triangles to points on the rectangle's edge.
+    private void DrawRadial(Sprite? sprite, Vector2 topLeft, Vector2 size, float fill, Color color)
+    {
+        var centre = topLeft + size / 2f;
+        int steps = Math.Max(2, (int)(64 * fill));
+        Rlgl.SetTexture(sprite != null ? _textures.Get(sprite.Texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = EdgePoint(0f, size);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(fill * i / steps, size);
+            // Screen y grows downwards, so clockwise on screen is counter-clockwise here: centre, next, prev.
+            Vertex(sprite, centre, topLeft, size, new Vector2(0.5f, 0.5f));
+            Vertex(sprite, topLeft + next, topLeft, size, next / size);
+            Vertex(sprite, topLeft + prev, topLeft, size, prev / size);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Sprite? sprite, Vector2 at, Vector2 topLeft, Vector2 size, Vector2 uv01)
+    {
+        if (sprite != null)
+        {
+            float u = (sprite.Left + uv01.X * sprite.Width) / sprite.Texture.Width;
+            float v = (sprite.Texture.Height - sprite.Bottom - sprite.Height + uv01.Y * sprite.Height) / sprite.Texture.Height;
+            Rlgl.TexCoord2f(u, v);
+        }
+        else Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    // The point where a ray from the centre at a fraction of a turn (0 = up, clockwise) meets the rectangle.
+    private static Vector2 EdgePoint(float turn, Vector2 size)
+    {
+        float a = turn * MathF.Tau;
+        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        var half = size / 2f;
+        float tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        return half + dir * MathF.Min(tx, ty);
+    }
+
+    private void DrawText(UiText text, Vector2 topLeft, Vector2 size, float unitsToPixels, float alpha)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        float px = text.FontSize * text.Scale * unitsToPixels;
+        if (px < 2f) return;
+        var block = TextLayout.Layout(text.Text, px, _fonts, text.Alignment);
+        var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, block.Size.X), AlignY(text.Alignment, size.Y, block.Size.Y));
+        var color = ToColor(text.Color with { A = text.Color.A * alpha });
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
+        foreach (var run in block.Runs)
+        {
+            var font = _fonts.Get(run.Style, px);
+            var at = origin + run.Position + new Vector2(0, px * 0.1f);
+            if (text.Shadow) Raylib.DrawTextEx(font, run.Text, at + new Vector2(px * 0.05f + 1f, px * 0.05f + 1f), px, 0f, shadow);
+            Raylib.DrawTextEx(font, run.Text, at, px, 0f, color);
+        }
+    }
+
+    private static float AlignX(TextAlignment a, float box, float block) => a switch
+    {
+        TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => (box - block) / 2f,
+        TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box - block,
+        _ => 0f,
+    };
+
+    private static float AlignY(TextAlignment a, float box, float block) => a switch
+    {
+        TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight => (box - block) / 2f,
+        TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box - block,
+        _ => 0f,
+    };
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace App.Tests.Window;
+
+/// <summary>Runs the real game executable under a virtual X display (xvfb-run) and collects what it printed.</summary>
+public static class VirtualDisplay
+{
+    public static bool Required => Environment.GetEnvironmentVariable("REQUIRE_WINDOW_TESTS") == "1";
+
+    public static bool Available => FindOnPath("xvfb-run") != null && FindOnPath("Xvfb") != null;
+
+    public sealed record Run(int ExitCode, string Output, string Errors, string DataDir);
+
+    /// <summary>
+    /// Starts CarGame with <paramref name="args"/> on a 1280x720 virtual screen, in a fresh folder that is both
+    /// its data folder and its working directory (so relative paths land there).
+    /// </summary>
+    public static Run Game(params string[] args)
+    {
+        var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
+        var dataDir = Directory.CreateTempSubdirectory("window-test-").FullName;
+        var game = Path.Combine(AppContext.BaseDirectory, "CarGame.dll");
+        var psi = new ProcessStartInfo(xvfbRun)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataDir,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dataDir }.Concat(args))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within 120 s; output so far: {stdout.Result}");
+        }
+        return new Run(p.ExitCode, stdout.Result, stderr.Result, dataDir);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

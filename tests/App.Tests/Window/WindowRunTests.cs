@@ -1,0 +1,49 @@
+namespace App.Tests.Window;
+
+/// <summary>The real executable in a window on a virtual display: it draws a real picture and ends cleanly.</summary>
+public sealed class WindowRunTests
+{
+    [WindowFact]
+    public void ShowroomDrawsTheSceneAndItsText()
+    {
+        var run = VirtualDisplay.Game("--scene", "Showroom", "--frames", "45", "--screenshot", "pictures/shot.png");
+        var shot = Path.Combine(run.DataDir, "pictures", "shot.png");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("result: none scene=Showroom frames=45", run.Output);
+        Assert.True(File.Exists(shot), $"no screenshot was written\n{run.Errors}");
+
+        var picture = new Picture(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 200, $"only {picture.DistinctColours()} colours: a blank or flat picture");
+        // The road and cars sit low in the picture and the sky above, so the two halves differ.
+        Assert.NotEqual(picture.MeanBrightness(0, 0, 1280, 200), picture.MeanBrightness(0, 500, 1280, 720), 10.0);
+        // The title is white text centred at the top; the sky beside it has no white at all.
+        Assert.True(picture.WhitePixels(380, 20, 900, 95) > 400, $"title glyph pixels: {picture.WhitePixels(380, 20, 900, 95)}");
+        Assert.Equal(0, picture.WhitePixels(20, 20, 300, 95));
+        // The paint button's label sits on its dark panel at the bottom right.
+        Assert.True(picture.WhitePixels(1020, 630, 1250, 690) > 100, "no glyphs on the paint button");
+    }
+
+    [WindowFact]
+    public void WithoutASoundDeviceTheGameRunsOnAndSaysSoOnce()
+    {
+        var run = VirtualDisplay.Game("--scene", "Showroom", "--frames", "20");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("frames=20", run.Output);
+        var log = File.ReadAllLines(Path.Combine(run.DataDir, "game.log"));
+        var soundLines = log.Where(l => l.Contains("sound device")).ToList();
+        // The virtual display has no sound card, so the one line must be the complaint.
+        Assert.Single(soundLines);
+        Assert.Contains("ERROR no sound device", soundLines[0]);
+    }
+
+    [WindowFact]
+    public void AScreenshotInAFolderThatCannotBeMadeIsLoggedAndTheRunStillEnds()
+    {
+        var run = VirtualDisplay.Game("--scene", "Showroom", "--frames", "5", "--screenshot", "/proc/no-such-place/shot.png");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("frames=5", run.Output);
+        var log = File.ReadAllText(Path.Combine(run.DataDir, "game.log"));
+        Assert.Contains("screenshot could not be written", log);
+    }
+}
