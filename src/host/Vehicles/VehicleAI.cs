@@ -1,19 +1,264 @@
+using System.Numerics;
+
 namespace Host;
 
 /// <summary>
-/// The AI driver of the <see cref="VehicleController"/> on its object: follows a waypoint list lap after
-/// lap or chases a target, slows for the curvature ahead, steers around obstacles found by rays on
-/// <see cref="ObstacleLayerMask"/>, and backs out when stuck. It drives only while the controller's
-/// <see cref="VehicleController.UseAIInput"/> is set.
+/// The AI driver of the <see cref="VehicleController"/> on its object. It follows a waypoint list lap after
+/// lap, choosing its speed from the curvature ahead, or chases a target; rays on
+/// <see cref="ObstacleLayerMask"/>, cast level with the ground, make it slow for and steer around what is
+/// ahead. A car that stops making headway backs out; one that cannot (on its roof, off the road) is put
+/// back at its waypoint. It drives only while the controller's <see cref="VehicleController.UseAIInput"/> is set.
 /// </summary>
 public sealed class VehicleAI : Component
 {
+    private VehicleController? _car;
+    private float _stuckTime;
+    private float _reverseTime;
+    private float _upsideDownTime;
+    private int _backOuts;
+
     public VehicleAIMode Mode { get; set; } = VehicleAIMode.FollowWaypoints;
     public AIWaypointList? Waypoints { get; set; }
     public int CurrentWaypointIndex { get; set; }
     public SceneObject? ChaseTarget { get; set; }
     public int ObstacleLayerMask { get; set; } = Layers.Mask(Layers.Cars, Layers.Obstacles);
 
+    /// <summary>A waypoint counts as reached within this distance.</summary>
+    public float ReachDistance { get; set; } = 8f;
+
+    /// <summary>Sideways acceleration the driver allows itself in corners, m/s².</summary>
+    public float CornerAcceleration { get; set; } = 7f;
+    public float BrakingDeceleration { get; set; } = 6f;
+
+    /// <summary>Share of the car's top speed the driver aims for on straights.</summary>
+    public float SpeedShare { get; set; } = 1f;
+    public float ObstacleRayLength { get; set; } = 14f;
+    public float StuckSeconds { get; set; } = 2.5f;
+    public float BackOutSeconds { get; set; } = 1.5f;
+
     /// <summary>Laps completed along the waypoint list since this driver started.</summary>
     public int LapsCompleted { get; private set; }
+
+    /// <summary>Times the driver was put back on its route because backing out did not free it.</summary>
+    public int Resets { get; private set; }
+
+    protected internal override void OnStart() => _car = GetComponent<VehicleController>();
+
+    protected internal override void OnFrame()
+    {
+        _car ??= GetComponent<VehicleController>();
+        if (_car == null || !_car.UseAIInput) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        var points = Waypoints.IsLive() ? Waypoints!.Waypoints : null;
+        if (points is { Count: > 1 }) AdvanceWaypoints(points);
+        if (WatchForTrouble(points, dt)) return;
+
+        Vector3 target;
+        float desired;
+        if (Mode == VehicleAIMode.ChaseTarget && ChaseTarget.IsLive())
+        {
+            target = ChaseTarget!.Position;
+            desired = _car.TopSpeed / 3.6f * SpeedShare;
+        }
+        else if (points is { Count: > 1 })
+        {
+            target = SteeringPoint(points);
+            desired = CurveSpeed(points);
+        }
+        else
+        {
+            Drive(0f, 1f, 0f);
+            return;
+        }
+
+        float steer = SteerTowards(target);
+        desired = AvoidObstacles(ref steer, desired);
+        if (Mode == VehicleAIMode.ChaseTarget) desired *= MathX.Lerp(1f, 0.45f, MathF.Abs(steer));
+        DriveAt(desired, steer);
+    }
+
+    private float Speed => Vector3.Dot(_car!.Body.LinearVelocity, Owner.Forward);
+
+    private void AdvanceWaypoints(IReadOnlyList<SceneObject> points)
+    {
+        int n = points.Count;
+        CurrentWaypointIndex = ((CurrentWaypointIndex % n) + n) % n;
+        var p = Owner.Position;
+        for (int hops = 0; hops < n; hops++)
+        {
+            var here = points[CurrentWaypointIndex].Position;
+            var next = points[(CurrentWaypointIndex + 1) % n].Position;
+            bool reached = Flat(here - p).LengthSquared() < ReachDistance * ReachDistance;
+            bool passed = Vector3.Dot(Flat(p - here), Flat(next - here)) > 0f;
+            if (!reached && !passed) break;
+            CurrentWaypointIndex = (CurrentWaypointIndex + 1) % n;
+            if (CurrentWaypointIndex == 0) LapsCompleted++;
+        }
+    }
+
+    /// <summary>A point on the route about a look-ahead distance in front of the car.</summary>
+    private Vector3 SteeringPoint(IReadOnlyList<SceneObject> points)
+    {
+        float lookAhead = 6f + 0.45f * MathF.Max(0f, Speed);
+        var p = Owner.Position;
+        int n = points.Count;
+        int i = CurrentWaypointIndex;
+        var target = points[i].Position;
+        for (int hops = 0; hops < 12 && Flat(target - p).Length() < lookAhead; hops++)
+        {
+            i = (i + 1) % n;
+            target = points[i].Position;
+        }
+        return target;
+    }
+
+    /// <summary>The fastest speed from which every corner ahead can still be taken after braking.</summary>
+    private float CurveSpeed(IReadOnlyList<SceneObject> points)
+    {
+        float top = _car!.TopSpeed / 3.6f * SpeedShare;
+        float v = MathF.Max(0f, Speed);
+        float horizon = 30f + v * v / (2f * BrakingDeceleration);
+        int n = points.Count;
+        var p = Owner.Position;
+        float along = 0f;
+        var previous = p;
+        float allowed = top;
+        for (int k = 0; k < n && along < horizon; k++)
+        {
+            int j = (CurrentWaypointIndex + k) % n;
+            var here = points[j].Position;
+            along += Flat(here - previous).Length();
+            previous = here;
+            float radius = TurnRadius(points[(j - 1 + n) % n].Position, here, points[(j + 1) % n].Position);
+            float cornerSpeed = MathF.Sqrt(CornerAcceleration * radius);
+            allowed = MathF.Min(allowed, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * along));
+        }
+        return allowed;
+    }
+
+    /// <summary>Radius of the circle through three points seen from above; very large on a straight.</summary>
+    private static float TurnRadius(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = Flat(b - a);
+        var bc = Flat(c - b);
+        var ca = Flat(a - c);
+        float cross = MathF.Abs(ab.X * bc.Z - ab.Z * bc.X);
+        if (cross < 1e-4f) return 1e4f;
+        return MathF.Min(1e4f, ab.Length() * bc.Length() * ca.Length() / (2f * cross));
+    }
+
+    private float SteerTowards(Vector3 target)
+    {
+        var local = Owner.InverseTransformDirection(target - Owner.Position);
+        float angle = MathF.Atan2(local.X, -local.Z) * MathX.Rad2Deg;
+        float lockAngle = Math.Max(5f, _car!.MaxSteerAngle * 0.8f);
+        return Math.Clamp(angle / lockAngle, -1f, 1f);
+    }
+
+    /// <summary>Casts three level rays ahead; slows for what is in the way and steers to the freer side.</summary>
+    private float AvoidObstacles(ref float steer, float desired)
+    {
+        if (ObstacleLayerMask == 0) return desired;
+        var forward = Flat(Owner.Forward);
+        if (forward.LengthSquared() < 1e-6f) return desired;
+        forward = Vector3.Normalize(forward);
+        var origin = Owner.Position + MathX.Up * 0.3f + forward * 2.6f;
+        float length = ObstacleRayLength + 0.6f * MathF.Max(0f, Speed);
+        var body = _car!.Body;
+        float centre = Probe(origin, forward, length, body, out float closingLimit);
+        float left = Probe(origin, Turn(forward, -22f), length * 0.7f, body, out _);
+        float right = Probe(origin, Turn(forward, 22f), length * 0.7f, body, out _);
+        if (left < 1f && right >= 1f) steer += 0.6f * (1f - left);
+        else if (right < 1f && left >= 1f) steer -= 0.6f * (1f - right);
+        else if (centre < 1f) steer += 0.5f * (1f - centre);
+        steer = Math.Clamp(steer, -1f, 1f);
+        return centre < 1f ? MathF.Min(desired, closingLimit) : desired;
+    }
+
+    /// <summary>Share of the ray's length free of obstacles (1 when nothing is hit).</summary>
+    private float Probe(Vector3 origin, Vector3 direction, float length, RigidBody self, out float speedLimit)
+    {
+        speedLimit = float.MaxValue;
+        if (!Host.Physics.Raycast(origin, direction, length, ObstacleLayerMask, self, out var hit)) return 1f;
+        float otherSpeed = hit.Collider.Body is { } b ? MathF.Max(0f, Vector3.Dot(b.LinearVelocity, direction)) : 0f;
+        speedLimit = otherSpeed + MathF.Sqrt(2f * BrakingDeceleration * MathF.Max(0f, hit.Distance - 3f));
+        return hit.Distance / length;
+    }
+
+    private void DriveAt(float desired, float steer)
+    {
+        float speed = Speed;
+        float error = desired - speed;
+        if (error < -1.5f) Drive(0f, Math.Clamp(-error / 6f, 0.2f, 1f), steer);
+        else Drive(Math.Clamp(error / 2f + 0.1f, 0f, 1f), 0f, steer);
+    }
+
+    private void Drive(float throttle, float brake, float steer)
+    {
+        _car!.ThrottleInput = throttle;
+        _car.BrakeInput = brake;
+        _car.SteerInput = steer;
+    }
+
+    // ---- trouble: stuck, on its roof, off the route -----------------------------------------
+
+    /// <summary>True when recovery took over the controls this frame.</summary>
+    private bool WatchForTrouble(IReadOnlyList<SceneObject>? points, float dt)
+    {
+        var car = _car!;
+        if (!car.ControlEnabled || !car.EngineRunning) return false;
+        _upsideDownTime = Owner.Up.Y < 0.3f ? _upsideDownTime + dt : 0f;
+        if (_upsideDownTime > 2f || FellOffRoute(points) || _backOuts >= 3)
+        {
+            PutBackOnRoute(points);
+            return true;
+        }
+        if (_reverseTime > 0f)
+        {
+            _reverseTime -= dt;
+            Drive(0f, 1f, -car.SteerInput);
+            return true;
+        }
+        bool trying = car.ThrottleInput > 0.3f && car.HandbrakeInput < 0.5f;
+        _stuckTime = trying && MathF.Abs(Speed) < 0.8f ? _stuckTime + dt : 0f;
+        if (_stuckTime > StuckSeconds)
+        {
+            _stuckTime = 0f;
+            _reverseTime = BackOutSeconds;
+            _backOuts++;
+            return true;
+        }
+        if (MathF.Abs(Speed) > 5f) _backOuts = 0;
+        return false;
+    }
+
+    private bool FellOffRoute(IReadOnlyList<SceneObject>? points)
+    {
+        if (points is not { Count: > 0 }) return false;
+        var wp = points[CurrentWaypointIndex % points.Count].Position;
+        return Owner.Position.Y < wp.Y - 12f;
+    }
+
+    private void PutBackOnRoute(IReadOnlyList<SceneObject>? points)
+    {
+        _upsideDownTime = _stuckTime = _reverseTime = 0f;
+        _backOuts = 0;
+        if (points is not { Count: > 1 }) return;
+        int n = points.Count;
+        int back = (CurrentWaypointIndex - 1 + n) % n;
+        var from = points[back].Position;
+        var to = points[CurrentWaypointIndex % n].Position;
+        Owner.Position = from + MathX.Up * 1.5f;
+        Owner.Rotation = MathX.LookRotation(Flat(to - from));
+        var body = _car!.Body;
+        body.LinearVelocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Resets++;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Turn(Vector3 direction, float degreesRight) =>
+        Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(MathX.Up, -degreesRight * MathX.Deg2Rad));
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Host;
 
-/// <summary>One wheel of a <see cref="VehicleController"/>, as the drawing code needs it.</summary>
+/// <summary>One wheel of a <see cref="VehicleController"/>: its mount and what the drawing code shows of it.</summary>
 public sealed class VehicleWheel
 {
     public VehicleWheel(Vector3 localPosition, float radius, bool steers, bool driven)
@@ -13,7 +13,7 @@ public sealed class VehicleWheel
         Driven = driven;
     }
 
-    /// <summary>Where the suspension is mounted, in the car's local space (wheel centre at rest length).</summary>
+    /// <summary>Top of the suspension in the car's local space; the wheel hangs below it by up to the rest length.</summary>
     public Vector3 LocalPosition { get; }
     public float Radius { get; }
     public bool Steers { get; }
@@ -28,5 +28,11 @@ public sealed class VehicleWheel
     /// <summary>How far the spring is pushed in, metres; 0 when the wheel hangs free.</summary>
     public float Compression { get; internal set; }
 
+    /// <summary>Distance from the mount down to the wheel centre this step.</summary>
+    public float SuspensionLength { get; internal set; }
+
     public bool Grounded { get; internal set; }
+
+    /// <summary>The wheel centre in the car's local space, for drawing.</summary>
+    public Vector3 LocalCenter => LocalPosition - new Vector3(0f, SuspensionLength, 0f);
 }
