@@ -42,6 +42,8 @@ public sealed class GameHost
     /// <summary>The host whose frame is running on this thread (or the last one created or stepped on it).</summary>
     public static GameHost? Current => _current;
 
+    internal static void MakeCurrent(GameHost? host) => _current = host;
+
     public FrameTime Time { get; } = new();
     public Log Log { get; }
     public PrefStore Prefs { get; }

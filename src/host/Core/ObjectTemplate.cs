@@ -32,5 +32,35 @@ public sealed class ObjectTemplate
 
     public SceneObject Clone(GameHost host) => Clone(host, Vector3.Zero, Quaternion.Identity);
 
+    private SceneObject? _preview;
+
+    /// <summary>
+    /// A component of the template's root as the builder configures it, read without putting anything in
+    /// a scene: the tree is built once into a private host and no handler of it ever runs.
+    /// </summary>
+    public T? Peek<T>() where T : class
+    {
+        _preview ??= BuildPreview();
+        return _preview.GetComponent<T>();
+    }
+
+    private SceneObject BuildPreview()
+    {
+        var current = GameHost.Current;
+        try
+        {
+            var scratch = new GameHost();
+            // The scope is never closed, so creation (and every later moment) never runs on the preview.
+            scratch.BeginBuild();
+            var root = scratch.CreateObject(Name);
+            _build(root);
+            return root;
+        }
+        finally
+        {
+            GameHost.MakeCurrent(current);
+        }
+    }
+
     public override string ToString() => Name;
 }

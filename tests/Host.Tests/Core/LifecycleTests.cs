@@ -182,3 +182,29 @@ public class LifecycleTests
         Assert.Equal(1, log.Calls.Count(c => c == "r.start"));
     }
 }
+
+public class TemplatePeekTests
+{
+    private sealed class Paint : Component
+    {
+        public int carNum;
+        public static int Created;
+        protected override void OnCreate() => Created++;
+    }
+
+    [Fact]
+    public void PeekReadsDesignerValuesWithoutCloningIntoTheScene()
+    {
+        var host = new GameHost();
+        var template = new ObjectTemplate("police car", root => root.AddComponent<Paint>().carNum = 3);
+        int createdBefore = Paint.Created;
+
+        Assert.Equal(3, template.Peek<Paint>()!.carNum);
+        Assert.Null(template.Peek<UiText>());
+
+        Assert.Same(host, GameHost.Current);
+        Assert.Null(host.FindFirst<Paint>(includeInactive: true));
+        Assert.Equal(createdBefore, Paint.Created);
+        Assert.Equal(3, template.Clone(host).GetComponent<Paint>()!.carNum);
+    }
+}
