@@ -13,6 +13,8 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public string? Screenshot { get; init; }
+    public bool Autopilot { get; init; }
+    public int? Car { get; init; }
 
     public const string Usage = """
         Usage: CarGame [options]
@@ -23,6 +25,8 @@ public sealed record CommandLine
           --data-dir DIR      keep saves, log and analytics in DIR (never touches the player's saves)
           --seed N            seed for repeatable random draws
           --screenshot FILE   save the last frame drawn before exit as a PNG (window runs)
+          --autopilot         the AI driver drives the player's car
+          --car N             select garage car N before the first scene (odd numbers are police cars)
           --help              show this text
         """;
 
@@ -37,6 +41,12 @@ public sealed record CommandLine
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--car":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var car) || car < 0)
+                        return Fail(arg, "a garage car number, 0 or more");
+                    o = o with { Car = car };
+                    break;
                 case "--frames":
                     if (!TryPositiveInt(Next(), out var frames)) return Fail(arg, "a whole number of frames above 0");
                     o = o with { Frames = frames };

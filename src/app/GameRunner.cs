@@ -1,4 +1,5 @@
 using App.Scenes;
+using Game;
 using Host;
 
 namespace App;
@@ -26,6 +27,8 @@ public sealed class GameRunner
         var host = new GameHost(services);
         if (_options.Seed.HasValue) host.Random.Reseed(_options.Seed.Value);
         host.Scenes.List = SceneCatalog.Create();
+        RunOptions.Of(host).Autopilot = _options.Autopilot;
+        if (_options.Car.HasValue) host.Prefs.SetInt(SaveKeys.SelectedCar, _options.Car.Value);
         if (!LoadFirstScene(host)) return 2;
         return _options.Headless ? RunHeadless(host) : RunWindow(host);
     }

@@ -7,5 +7,6 @@ public static class SceneCatalog
 {
     public static SceneList Create() => new SceneList()
         .Add("Splash", SplashPlaceholder.Build)
-        .Add("Showroom", Showroom.Build);
+        .Add("Showroom", Showroom.Build)
+        .Add(ChaseLevel.SceneName, ChaseLevel.Build);
 }

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Game;
+using Host;
+
+namespace App.Scenes;
+
+/// <summary>
+/// The chase level: the selected car decides whether the player races (chased by an AI police car among
+/// AI racers) or hunts racers in the police car against the chase timer.
+/// </summary>
+public static class ChaseLevel
+{
+    public const string SceneName = "Chase";
+
+    /// <summary>What a build may leave out or add: scenery and meshes (for the benchmark) and extra racers.</summary>
+    public sealed record Options(bool Visuals = true, int ExtraRacers = 3);
+
+    private static readonly Rgba[] RacerPaints = [new(0.85f, 0.12f, 0.1f), new(0.95f, 0.75f, 0.1f), new(0.1f, 0.6f, 0.3f), new(0.6f, 0.2f, 0.75f)];
+    private static readonly Rgba PolicePaint = new(0.92f, 0.92f, 0.95f);
+    private static readonly Rgba PoliceDark = new(0.08f, 0.1f, 0.2f);
+
+    public static void Build(GameHost host) => Build(host, new Options());
+
+    public static void Build(GameHost host, Options options)
+    {
+        bool autopilot = RunOptions.Of(host).Autopilot;
+        var line = ChaseTrack.CentreLine();
+        ChaseTrack.BuildWorld(host, line, options.Visuals);
+        var route = ChaseTrack.BuildRoute(host, line);
+        var waypoints = route.GetComponent<AIWaypointList>()!;
+
+        var hud = ChaseHud.Build(host, rows: options.ExtraRacers + 2);
+        var results = BuildResults(host, hud);
+        var rank = BuildRank(host, hud, results);
+        BuildTimer(host, hud);
+        var (cam, minimap) = BuildCameras(host);
+        BuildLaps(host, route, hud);
+        hud.DoubleRewardButton.OnClick += rank.ShowRewardedAds;
+
+        var spawner = host.CreateObject("SpawnManager").AddComponent<SpawnManager>();
+        spawner.carRacers =
+        [
+            ChaseCars.Car("Player Racer", ChaseCars.Role.PlayerRacer, 0, new(0.1f, 0.35f, 0.85f), waypoints, 100f, autopilot, options.Visuals),
+            ChaseCars.Car("Player Racer GT", ChaseCars.Role.PlayerRacer, 2, new(0.95f, 0.45f, 0.05f), waypoints, 120f, autopilot, options.Visuals),
+        ];
+        spawner.carPolices =
+        [
+            ChaseCars.Car("Player Police", ChaseCars.Role.PlayerPolice, 1, PolicePaint, waypoints, 100f, autopilot, options.Visuals),
+            ChaseCars.Car("Player Police Interceptor", ChaseCars.Role.PlayerPolice, 3, PoliceDark, waypoints, 100f, autopilot, options.Visuals),
+        ];
+        spawner.carRacersAI = RacerPaints
+            .Select((paint, i) => ChaseCars.Car($"Racer {i + 1}", ChaseCars.Role.AIRacer, -1, paint, waypoints, 30f, false, options.Visuals))
+            .ToArray();
+        spawner.carPolicesAI = [ChaseCars.Car("Police", ChaseCars.Role.AIPolice, -1, PolicePaint, waypoints, 0f, false, options.Visuals)];
+        spawner.playerPointer = ChaseCars.Marker("Player Marker", new Rgba(0.2f, 0.6f, 1f), options.Visuals);
+        spawner.opponentPointer = ChaseCars.Marker("Racer Marker", new Rgba(1f, 0.8f, 0.1f), options.Visuals);
+        spawner.policePointer = ChaseCars.Marker("Police Marker", new Rgba(1f, 0.15f, 0.1f), options.Visuals);
+        spawner.pointerScale = 1f;
+        spawner.heightPoint = -40f;
+        spawner.teleportHeight = -15f;
+        spawner.racerStarts = BuildStarts(host, route);
+        spawner.policeStart = StartAt(host, route, 46, back: 0f, "Police Start");
+        spawner.anotherRacersStat = Enumerable.Range(0, options.ExtraRacers)
+            .Select(i => new CarSettings { strength = (CarStrength)(i % 3), hp = 30f + 10f * (i % 3) })
+            .ToArray();
+        spawner.policeRacerStat =
+        [
+            new CarSettings { strength = CarStrength.Low, hp = 30f },
+            new CarSettings { strength = CarStrength.Middle, hp = 40f },
+            new CarSettings { strength = CarStrength.Strong, hp = 50f },
+        ];
+        spawner.policeStat = new CarSettings { strength = CarStrength.Middle, hp = 100f };
+        spawner.cam = cam;
+        spawner.cg = hud.Buttons;
+        spawner.minimapCam = minimap;
+        spawner.countdown = hud.Countdown;
+        spawner.startLine = BuildStartLine(host, route, options.Visuals);
+    }
+
+    private static GameOver BuildResults(GameHost host, ChaseHud hud)
+    {
+        var results = host.CreateObject("GameOver").AddComponent<GameOver>();
+        results.numLevel = 0;
+        results.winGUI = hud.WinGui;
+        results.loseGUI = hud.LoseGui;
+        results.playerRankGameOver = hud.RankOnWin;
+        results.playerRewardedText = hud.RewardText;
+        results.rewardedButton = hud.RewardButton;
+        results.racerReward = [1500, 900, 600, 300, 150, 80, 40];
+        results.policeReward = [2000, 1200, 700];
+        return results;
+    }
+
+    private static Rank BuildRank(GameHost host, ChaseHud hud, GameOver results)
+    {
+        var rank = host.CreateObject("Rank").AddComponent<Rank>();
+        rank.rankText = hud.Rows;
+        rank.playerRank = hud.PlayerRank;
+        rank.rivalColorText = Rgba.White;
+        rank.playerColorText = new Rgba(1f, 0.85f, 0.2f);
+        rank.gameOver = results;
+        rank.wrongwayText = hud.WrongWay;
+        return rank;
+    }
+
+    private static void BuildTimer(GameHost host, ChaseHud hud)
+    {
+        var timer = host.CreateObject("GameTimer").AddComponent<GameTimer>();
+        timer.caughtTimeSec = 150f; // a good driver catches the first racer well inside this
+        timer.canvas = hud.Canvas;
+        timer.expandingMessages = hud.Message;
+    }
+
+    private static (ChaseCamera Cam, Camera Minimap) BuildCameras(GameHost host)
+    {
+        var camObj = host.CreateObject("MainCamera");
+        var main = camObj.AddComponent<Camera>();
+        main.IsMain = true;
+        main.CullingMask = Layers.All & ~Layers.Mask(ChaseCars.MarkerLayer);
+        camObj.AddComponent<AudioListener>();
+        var cam = camObj.AddComponent<ChaseCamera>();
+        var registry = VehicleRegistry.Of(host);
+        registry.ActiveCamera = cam;
+        registry.FixedCameraPoint = host.CreateObject("FixedCameraPoint");
+        cam.FixedPoint = registry.FixedCameraPoint;
+
+        var mapObj = host.CreateObject("MinimapCamera");
+        mapObj.Position = new Vector3(0, 560, 0);
+        mapObj.Rotation = MathX.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
+        var minimap = mapObj.AddComponent<Camera>();
+        minimap.CullingMask = Layers.Mask(ChaseCars.MarkerLayer);
+        minimap.Viewport = new ViewRect(0.80f, 0.52f, 0.18f, 0.46f);
+        minimap.FieldOfView = 45f;
+        minimap.Depth = 1f;
+        minimap.ClearColor = new Rgba(0.1f, 0.14f, 0.1f);
+        minimap.DrawsInterface = false;
+        return (cam, minimap);
+    }
+
+    /// <summary>Eight start points spread along the route; the first stands just behind the start line.</summary>
+    private static SpawnPoint[] BuildStarts(GameHost host, SceneObject route)
+    {
+        var starts = new List<SpawnPoint> { StartAt(host, route, 0, back: 8f, "Racers Start") };
+        for (int i = 6; i < ChaseTrack.WaypointCount; i += 6) starts.Add(StartAt(host, route, i, back: 0f, $"Start {i}"));
+        return starts.ToArray();
+    }
+
+    private static SpawnPoint StartAt(GameHost host, SceneObject route, int waypoint, float back, string name)
+    {
+        var wp = route.GetChild(waypoint);
+        var spawn = host.CreateObject(name);
+        spawn.Position = wp.Position - wp.Forward * back + new Vector3(0, 0.3f, 0);
+        spawn.Rotation = wp.Rotation;
+        return new SpawnPoint { spawn = spawn, wayPoint = wp };
+    }
+
+    private static Laps BuildLaps(GameHost host, SceneObject route, ChaseHud hud)
+    {
+        var laps = host.CreateObject("Laps").AddComponent<Laps>();
+        laps.maxLaps = 2;
+        laps.lapsText = hud.LapsText;
+        int spacing = ChaseTrack.WaypointCount / ChaseCars.LapCheckpoints;
+        laps.checkPoints = Enumerable.Range(0, ChaseCars.LapCheckpoints)
+            .Select(k => Checkpoint(host, route.GetChild(k * spacing), laps, k))
+            .ToArray();
+        return laps;
+    }
+
+    private static SceneObject Checkpoint(GameHost host, SceneObject waypoint, Laps laps, int k)
+    {
+        var gate = host.CreateObject($"Checkpoint {k}");
+        gate.Position = waypoint.Position + new Vector3(0, 2f, 0);
+        gate.Rotation = waypoint.Rotation;
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(ChaseTrack.RoadWidth + 6f, 5f, 3f);
+        gate.AddComponent<CheckpointCollider>().laps = laps;
+        return gate;
+    }
+
+    /// <summary>The start line and, a little past it, the trigger that starts the opening shot.</summary>
+    private static SceneObject BuildStartLine(GameHost host, SceneObject route, bool visuals)
+    {
+        var wp = route.GetChild(0);
+        var line = host.CreateObject("StartLine");
+        line.Position = wp.Position + new Vector3(0, 0.02f, 0);
+        line.Rotation = wp.Rotation;
+        if (visuals)
+            App.Content.CarModel.AddRenderer(line, App.Content.CarMeshes.Box("start line", new Vector3(ChaseTrack.RoadWidth, 0.04f, 1.5f)),
+                App.Content.ContentMaterials.Paint(Rgba.White));
+        var trigger = host.CreateObject("StartTrigger");
+        trigger.Position = wp.Position + wp.Forward * 12f + new Vector3(0, 2f, 0);
+        trigger.Rotation = wp.Rotation;
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(ChaseTrack.RoadWidth + 6f, 5f, 3f);
+        trigger.AddComponent<TriggerStart>();
+        return line;
+    }
+}

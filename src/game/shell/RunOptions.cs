@@ -1,0 +1,15 @@
+using System.Runtime.CompilerServices;
+using Host;
+
+namespace Game;
+
+/// <summary>Choices made for one run of the game from outside it (the command line), read by scene builders.</summary>
+public sealed class RunOptions
+{
+    private static readonly ConditionalWeakTable<GameHost, RunOptions> PerHost = new();
+
+    /// <summary>The AI driver drives the player's car.</summary>
+    public bool Autopilot { get; set; }
+
+    public static RunOptions Of(GameHost host) => PerHost.GetValue(host, static _ => new RunOptions());
+}
