@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Host.Tests.Rendering;
+
+public sealed class CameraTests
+{
+    [Fact]
+    public void TheMainCameraIsTheEnabledOneMarkedMainElseTheFirstEnabled()
+    {
+        var host = new GameHost();
+        Assert.Null(Camera.Main(host));
+        var first = host.CreateObject("first").AddComponent<Camera>();
+        var main = host.CreateObject("main").AddComponent<Camera>();
+        main.IsMain = true;
+        Assert.Same(main, Camera.Main(host));
+        main.Owner.SetActive(false);
+        Assert.Same(first, Camera.Main(host));
+        first.Enabled = false;
+        Assert.Null(Camera.Main(host));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, 640f, 360f)]  // straight ahead: the centre of the screen
+    [InlineData(0f, 10f, -10f, 640f, 0f)]   // 45 degrees up with a 90-degree view: the top edge
+    [InlineData(10f, 0f, -10f, 1000f, 360f)] // 45 degrees right: half the height (the aspect's share) right of centre
+    public void WorldPointsProjectOntoTheScreen(float x, float y, float z, float sx, float sy)
+    {
+        var host = new GameHost();
+        var cam = host.CreateObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = 90f;
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, z), Graphics.Of(host));
+        Assert.Equal(sx, p.X, 2);
+        Assert.Equal(sy, p.Y, 2);
+        Assert.True(p.Z > 0);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 10), Graphics.Of(host)).Z < 0); // behind
+    }
+
+    [Fact]
+    public void TemporaryTargetsAreReusedOnlyOnceGivenBack()
+    {
+        var g = Graphics.Of(new GameHost());
+        var a = g.GetTemporary(640, 360, 32);
+        var b = g.GetTemporary(640, 360, 32);
+        Assert.NotSame(a, b);
+        g.ReleaseTemporary(a);
+        g.ReleaseTemporary(a); // twice is harmless
+        Assert.Same(a, g.GetTemporary(640, 360, 32));
+        Assert.NotSame(a, g.GetTemporary(1280, 720, 32));
+        Assert.Equal(3, g.TemporariesInUse);
+        Assert.Equal((1, 1), (g.GetTemporary(0, -5).Width, g.GetTemporary(0, -5).Height));
+    }
+}
