@@ -23,6 +23,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// A surface that cars stand on through their wheels (the road). While a body rides on its wheels
+    /// (<see cref="RigidBody.RidesOnWheels"/>), its colliders do not touch driving surfaces, which saves
+    /// the contact tests of a car body against every road triangle beneath it.
+    /// </summary>
+    public bool IsDrivingSurface { get; set; }
+
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 

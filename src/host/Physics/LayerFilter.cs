@@ -17,12 +17,15 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 
     public bool Collide(int a, int b) => _collide[a * 32 + b];
 
+    private static bool RidesOnWheels(Collider c) => c.Attached?.Component is { RidesOnWheels: true };
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.IsTrigger || cb.IsTrigger) return false;
+        if (ca.IsDrivingSurface && RidesOnWheels(cb) || cb.IsDrivingSurface && RidesOnWheels(ca)) return false;
         return _collide[ca.Owner.Layer * 32 + cb.Owner.Layer];
     }
 }

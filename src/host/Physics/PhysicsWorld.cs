@@ -31,7 +31,9 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _queryHits = new();
     private readonly ContactTracker _contacts;
     private readonly TriggerTracker _triggers = new();
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly Func<Collider, bool> _rayAccept;
+    private readonly StaticMeshIndex _staticMeshes = new();
+    private readonly List<Collider> _convexColliders = new();
     private int _rayMask;
     private PhysicsBody? _rayIgnored;
 
@@ -41,12 +43,17 @@ public sealed class PhysicsWorld
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Moving bodies are kept awake (see AttachBody); deactivation lets the static world sleep, and
+            // an awake static mesh would cost a narrow-phase pass over its own neighbouring triangles each step.
+            AllowDeactivation = true,
             BroadPhaseFilter = _layers,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        // Pairs of static shapes never touch; keeping them out of the tree's pair set keeps it small
+        // (the set never shrinks, and every step walks it).
+        _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         _contacts = new ContactTracker(_colliderByShape);
-        _rayFilter = RayCandidate;
+        _rayAccept = RayAccepts;
     }
 
     /// <summary>Physics steps run since the host started.</summary>
@@ -71,6 +78,10 @@ public sealed class PhysicsWorld
     }
 
     public bool LayersCollide(int a, int b) => _layers.Collide(Math.Clamp(a, 0, 31), Math.Clamp(b, 0, 31));
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape sa && b is RigidBodyShape sb
+        && sa.RigidBody is { MotionType: MotionType.Static } && sb.RigidBody is { MotionType: MotionType.Static };
 
     // ---- queries --------------------------------------------------------------------------
 
@@ -114,25 +125,45 @@ public sealed class PhysicsWorld
         SyncMembership();
         hit = default;
         float len = direction.Length();
-        if (len < 1e-9f || !(maxDistance > 0f)) return false;
-        var dir = (direction / len).ToJ();
+        if (len < 1e-9f || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var dir = direction / len;
         _rayMask = layerMask;
         _rayIgnored = ignore?.Attached;
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, _rayFilter, null,
-            out var proxy, out var normal, out float lambda);
+        float best = maxDistance;
+        var normal = Vector3.Zero;
+        Collider? found = null;
+        if ((_staticMeshes.Layers & layerMask) != 0)
+            _staticMeshes.Raycast(origin, dir, maxDistance, _rayAccept, ref best, ref normal, ref found);
+        RaycastConvex(origin, dir, ref best, ref normal, ref found);
         _rayIgnored = null;
-        if (!found || proxy is not IColliderShape tagged) return false;
-        hit = new RaycastHit(tagged.Collider, origin + direction / len * lambda, normal.ToV(), lambda);
+        if (found == null) return false;
+        hit = new RaycastHit(found, origin + dir * best, normal, best);
         return true;
     }
 
-    private bool RayCandidate(IDynamicTreeProxy proxy)
+    /// <summary>Boxes, spheres and capsules are few; testing each one's bounds is cheaper than walking the tree.</summary>
+    private void RaycastConvex(Vector3 origin, Vector3 dir, ref float best, ref Vector3 normal, ref Collider? found)
     {
-        if (proxy is not IColliderShape tagged) return false;
-        var collider = tagged.Collider;
-        return !collider.IsTrigger && collider.Attached != null && collider.Attached != _rayIgnored
-            && Layers.Contains(_rayMask, collider.Owner.Layer);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        foreach (var collider in _convexColliders)
+        {
+            if (!RayAccepts(collider)) continue;
+            foreach (var shape in collider.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                if (!box.RayIntersect(o, d, out float enter) || enter > best) continue;
+                if (!shape.RayCast(o, d, out var n, out float lambda) || lambda > best) continue;
+                best = lambda;
+                normal = n.ToV();
+                found = collider;
+            }
+        }
     }
+
+    private bool RayAccepts(Collider collider) =>
+        !collider.IsTrigger && collider.Attached != null && collider.Attached != _rayIgnored
+        && Layers.Contains(_rayMask, collider.Owner.Layer);
 
     // ---- the step -------------------------------------------------------------------------
 
@@ -147,7 +178,7 @@ public sealed class PhysicsWorld
         foreach (var body in _moving) body.PreStepVelocity = body.Native.Velocity.ToV();
         _world.Step(dt, multiThread: false);
         PullBodyPoses();
-        _triggers.Detect(_world.DynamicTree, _layers, _reports);
+        _triggers.Detect(_moving, _convexColliders, _layers, _reports);
         _contacts.Detect(_moving, StepCount, _reports);
         StopPoseDrivenBodies();
         DispatchReports();
@@ -161,7 +192,16 @@ public sealed class PhysicsWorld
             else if (body.OwnerMovedSinceLastStep()) Teleport(body, body.Owner.Position, body.Owner.Rotation);
         }
         foreach (var body in _statics)
-            if (body.OwnerMovedSinceLastStep()) Teleport(body, body.Owner.Position, body.Owner.Rotation);
+        {
+            if (!body.OwnerMovedSinceLastStep()) continue;
+            Teleport(body, body.Owner.Position, body.Owner.Rotation);
+            foreach (var c in body.Colliders)
+                if (c is MeshCollider mesh)
+                {
+                    _staticMeshes.Remove(mesh);
+                    IndexMesh(mesh);
+                }
+        }
     }
 
     private static void DriveKinematic(PhysicsBody body, float dt)
@@ -411,8 +451,14 @@ public sealed class PhysicsWorld
             body.Native.AddShape(shape, mode);
             _colliderByShape[shape.ShapeId] = collider;
         }
-        if (body.IsStatic) _statics.Add(body);
+        if (body.IsStatic)
+        {
+            _statics.Add(body);
+            body.Native.SetActivationState(false);
+        }
         else owner!.ApplyMass();
+        if (collider is MeshCollider mesh) IndexMesh(mesh);
+        else _convexColliders.Add(collider);
         if (collider.IsTrigger) _triggers.Add(collider);
     }
 
@@ -422,6 +468,7 @@ public sealed class PhysicsWorld
         native.MotionType = MotionType.Static;
         native.Position = collider.Owner.Position.ToJ();
         native.Orientation = collider.Owner.Rotation.ToJ();
+        native.DeactivationTime = TimeSpan.Zero;
         var body = new PhysicsBody(native, collider.Owner, null);
         native.Tag = body;
         return body;
@@ -434,6 +481,8 @@ public sealed class PhysicsWorld
         _triggers.Forget(collider);
         body.Colliders.Remove(collider);
         foreach (var shape in collider.Shapes) _colliderByShape.Remove(shape.ShapeId);
+        if (collider is MeshCollider) _staticMeshes.Remove(collider);
+        else _convexColliders.Remove(collider);
         if (body.IsStatic)
         {
             _statics.Remove(body);
@@ -448,6 +497,13 @@ public sealed class PhysicsWorld
         }
         collider.Shapes.Clear();
         collider.Attached = null;
+    }
+
+    private void IndexMesh(MeshCollider mesh)
+    {
+        var world = new Vector3[mesh.Vertices.Count];
+        for (int i = 0; i < world.Length; i++) world[i] = mesh.Owner.TransformPoint(mesh.Center + mesh.Vertices[i]);
+        _staticMeshes.Add(mesh, world, mesh.Indices);
     }
 
     private static void WakeTouchingBodies(JBody native)

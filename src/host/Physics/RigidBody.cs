@@ -123,6 +123,9 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Set by a vehicle while its wheels carry it upright: its colliders then skip driving surfaces.</summary>
+    public bool RidesOnWheels { get; set; }
+
     /// <summary>World position of the body as the solver has it (equal to its object's after a step).</summary>
     public Vector3 Position => Attached?.Native.Position.ToV() ?? Owner.Position;
 

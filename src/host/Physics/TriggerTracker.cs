@@ -12,7 +12,6 @@ namespace Host;
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
     private HashSet<(Collider Trigger, Collider Other)> _previous = new();
     private HashSet<(Collider Trigger, Collider Other)> _current = new();
 
@@ -23,38 +22,51 @@ internal sealed class TriggerTracker
 
     public void Remove(Collider trigger) => _triggers.Remove(trigger);
 
-    public void Detect(DynamicTree tree, LayerFilter layers, List<PhysicsReport> reports)
+    /// <summary>
+    /// Tests each trigger against the colliders of moving bodies, and a trigger on a moving body also
+    /// against static boxes, spheres and capsules; two static colliders never report.
+    /// </summary>
+    public void Detect(List<PhysicsBody> moving, List<Collider> convex, LayerFilter layers, List<PhysicsReport> reports)
     {
         _current.Clear();
         foreach (var trigger in _triggers)
         {
-            if (trigger.Attached == null) continue;
-            foreach (var shape in trigger.Shapes) FindOverlaps(tree, layers, trigger, shape, reports);
+            var self = trigger.Attached;
+            if (self == null) continue;
+            foreach (var body in moving)
+                if (body != self)
+                    foreach (var other in body.Colliders) Test(trigger, other, layers, reports);
+            if (!self.IsStatic)
+                foreach (var other in convex)
+                    if (other.Attached is { IsStatic: true }) Test(trigger, other, layers, reports);
         }
         (_previous, _current) = (_current, _previous);
     }
 
-    private void FindOverlaps(DynamicTree tree, LayerFilter layers, Collider trigger, RigidBodyShape shape, List<PhysicsReport> reports)
+    private void Test(Collider trigger, Collider other, LayerFilter layers, List<PhysicsReport> reports)
     {
-        _hits.Clear();
-        var box = shape.WorldBoundingBox;
-        tree.Query(_hits, box);
-        var self = trigger.Attached!;
-        foreach (var proxy in _hits)
+        if (other.IsTrigger || other.Attached == null || !layers.Collide(trigger.Owner.Layer, other.Owner.Layer)) return;
+        var key = (trigger, other);
+        if (_current.Contains(key) || !AnyShapesOverlap(trigger, other)) return;
+        _current.Add(key);
+        if (_previous.Contains(key)) return;
+        reports.Add(new PhysicsReport(PhysicsReportKind.TriggerEntry, trigger, other, null));
+        reports.Add(new PhysicsReport(PhysicsReportKind.TriggerEntry, other, trigger, null));
+    }
+
+    private static bool AnyShapesOverlap(Collider a, Collider b)
+    {
+        foreach (var sa in a.Shapes)
         {
-            if (proxy is not IColliderShape tagged || proxy is not RigidBodyShape otherShape) continue;
-            var other = tagged.Collider;
-            var otherBody = other.Attached;
-            if (other.IsTrigger || otherBody == null || otherBody == self) continue;
-            if (self.IsStatic && otherBody.IsStatic) continue;
-            if (!layers.Collide(trigger.Owner.Layer, other.Owner.Layer)) continue;
-            var key = (trigger, other);
-            if (_current.Contains(key) || !Overlaps(shape, self, otherShape, otherBody)) continue;
-            _current.Add(key);
-            if (_previous.Contains(key)) continue;
-            reports.Add(new PhysicsReport(PhysicsReportKind.TriggerEntry, trigger, other, null));
-            reports.Add(new PhysicsReport(PhysicsReportKind.TriggerEntry, other, trigger, null));
+            var boxA = sa.WorldBoundingBox;
+            foreach (var sb in b.Shapes)
+            {
+                var boxB = sb.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(boxA, boxB)) continue;
+                if (Overlaps(sa, a.Attached!, sb, b.Attached!)) return true;
+            }
         }
+        return false;
     }
 
     private static bool Overlaps(RigidBodyShape a, PhysicsBody bodyA, RigidBodyShape b, PhysicsBody bodyB)

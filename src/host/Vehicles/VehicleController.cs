@@ -174,6 +174,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
             if (w.Tyre != Vector3.Zero) body.AddImpulseAtPoint(w.Tyre, w.TyreAt);
         }
         ApplyAerodynamics(body, pose, velocity, dt);
+        body.RidesOnWheels = GroundedWheels >= 2 && pose.Up.Y > 0.6f;
     }
 
     private readonly record struct WheelImpulse(Vector3 Spring, Vector3 SpringAt, Vector3 Tyre, Vector3 TyreAt);

@@ -83,4 +83,27 @@ public class QueryTests
         Assert.Null(loose.Body);
         Assert.Equal("Sign", loose.Root.Name);
     }
+
+    [Fact]
+    public void Raycast_hits_a_placed_mesh_and_follows_it_when_moved()
+    {
+        var host = NewHost();
+        var ramp = host.CreateObject("Ramp");
+        ramp.Position = new Vector3(100f, 2f, 0f);
+        ramp.LocalScale = new Vector3(2f, 1f, 2f);
+        var mesh = ramp.AddComponent<MeshCollider>();
+        mesh.SetTriangles([new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f)], [0, 2, 1, 0, 3, 2]);
+
+        Assert.True(host.Physics.Raycast(new Vector3(108f, 10f, 8f), -Vector3.UnitY, 20f, Layers.All, out var hit));
+        Assert.Same(mesh, hit.Collider);
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.Equal(1f, hit.Normal.Y, 3);
+        Assert.False(host.Physics.Raycast(new Vector3(112f, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out _));
+        Assert.False(host.Physics.Raycast(new Vector3(108f, 10f, 8f), -Vector3.UnitY, 20f, Layers.Mask(Layers.Cars), out _));
+
+        ramp.Position = new Vector3(0f, 2f, 0f);
+        host.StepFrames(1);
+        Assert.False(host.Physics.Raycast(new Vector3(108f, 10f, 8f), -Vector3.UnitY, 20f, Layers.All, out _));
+        Assert.True(host.Physics.Raycast(new Vector3(-8f, 10f, 8f), -Vector3.UnitY, 20f, Layers.All, out _));
+    }
 }

@@ -67,4 +67,19 @@ public class TriggerTests
 
         Assert.Equal(2, triggerLog.TriggerEntries.Count);
     }
+
+    [Fact]
+    public void A_trigger_moved_by_game_code_reports_where_it_now_stands()
+    {
+        var host = NewHost();
+        var (trigger, triggerLog) = TriggerBox(host, new Vector3(50f, 0f, 0f));
+        var body = Box(host, "Parked", Vector3.Zero, gravity: false);
+        host.StepFrames(3);
+        Assert.Empty(triggerLog.TriggerEntries);
+
+        trigger.Position = Vector3.Zero;
+        host.StepFrames(2);
+
+        Assert.Same(body.Owner, Assert.Single(triggerLog.TriggerEntries).Other.Owner);
+    }
 }
