@@ -204,7 +204,7 @@ internal sealed class ChaseKit
     public ObjectTemplate Car(string name, int carNum, bool player, bool police, float health = 30f, bool control = true) => new(name, root =>
     {
         root.Layer = Layers.Cars;
-        root.AddComponent<RigidBody>();
+        root.AddComponent<RigidBody>().IsKinematic = true; // the game places these cars; physics must not move them
         var vc = root.AddComponent<VehicleController>();
         vc.ControlEnabled = control;
         vc.UseAIInput = player && !police;

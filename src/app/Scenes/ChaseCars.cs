@@ -12,6 +12,14 @@ public static class ChaseCars
     public const int MarkerLayer = 10;
     public const int LapCheckpoints = 4;
 
+    private static readonly CarRigSpec Rig = new();
+
+    /// <summary>The player's police cars are tuned to outrun every racer grade, so a good driver can make the catches.</summary>
+    private static readonly CarRigSpec PolicePlayerRig = new() { TopSpeed = 215f, MaxEngineTorque = 2800f, MaxEngineRpm = 7500f, MinEngineRpm = 1300f };
+
+    /// <summary>How far below the centre of mass the model's ground line sits when the car stands on its wheels.</summary>
+    private const float VisualDrop = -0.72f;
+
     public enum Role { PlayerRacer, PlayerPolice, AIRacer, AIPolice }
 
     public static ObjectTemplate Car(string name, Role role, int carNum, Rgba paint, AIWaypointList route, float health, bool autopilot, bool visuals) =>
@@ -21,29 +29,27 @@ public static class ChaseCars
     {
         bool player = role is Role.PlayerRacer or Role.PlayerPolice;
         bool police = role is Role.PlayerPolice or Role.AIPolice;
-        root.Layer = Layers.Cars;
-        var shell = root.CreateChild("Collider");
-        shell.Layer = Layers.Cars;
-        shell.Tag = "Racer"; // checkpoints count colliders with this tag
-        var box = shell.AddComponent<BoxCollider>();
-        box.Size = new Vector3(CarMeshes.Width, 1.1f, CarMeshes.Length);
-        box.Center = new Vector3(0, 0.85f, 0);
-        root.AddComponent<RigidBody>().Mass = 1200f;
-
-        var vc = root.AddComponent<VehicleController>();
-        for (int i = 0; i < 4; i++) vc.AddWheel(CarMeshes.WheelPositions[i], CarMeshes.WheelRadius, steers: i < 2, driven: i >= 2);
+        var vc = CarRig.AddDrivingParts(root, role == Role.PlayerPolice ? PolicePlayerRig : Rig, route);
         // AI cars and the player's racer drive themselves until the race is handed to the player.
         vc.UseAIInput = role != Role.PlayerPolice || autopilot;
-        root.AddComponent<VehicleAI>().Waypoints = route;
+        // Racers side by side at the start would steer away from each other off the road; they only avoid obstacles.
+        var ai = root.GetComponent<VehicleAI>()!;
+        if (!police) ai.ObstacleLayerMask = Layers.Mask(Layers.Obstacles);
+        if (role == Role.PlayerPolice) ai.CornerAcceleration = 9f; // the player's police car takes bends faster than any AI car
 
         var tracker = root.AddComponent<WaypointProgressTracker>();
         tracker.isPlayer = player;
         var visual = visuals ? CarModel.Build(root, paint, policeBar: police) : root.CreateChild("Visual");
+        visual.LocalPosition = new Vector3(0, VisualDrop, 0); // the model stands on its wheels; the rig's origin is the centre of mass
         if (role != Role.AIPolice) AddHealth(root, visual, player, health);
         root.AddComponent<CarColor>().carNum = carNum;
-        var laps = root.AddComponent<RacerLaps>();
-        laps.isPlayer = player;
-        laps.cpPassed = new bool[LapCheckpoints];
+        if (role != Role.AIPolice)
+        {
+            // The police does not race: finishing the laps would stop it.
+            var laps = root.AddComponent<RacerLaps>();
+            laps.isPlayer = player;
+            laps.cpPassed = new bool[LapCheckpoints];
+        }
         if (police)
         {
             root.AddComponent<PoliceManager>().isPlayer = player;
@@ -72,6 +78,6 @@ public static class ChaseCars
         if (!visuals) return;
         var dot = root.CreateChild("Dot");
         dot.Layer = MarkerLayer;
-        CarModel.AddRenderer(dot, CarMeshes.Box(name, new Vector3(9f, 1f, 9f)), ContentMaterials.Glow(name, colour, on: true));
+        CarModel.AddRenderer(dot, CarMeshes.Box(name, new Vector3(18f, 1f, 18f)), ContentMaterials.Glow(name, colour, on: true));
     });
 }

@@ -82,7 +82,7 @@ public sealed class ChaseHud
         var timerPanel = Panel(Canvas, "TimerPanel", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(260, 64));
         var timerText = Label(timerPanel, "Timer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 56), "", 40, Rgba.White);
         var countPanel = Panel(Canvas, "RacerCountPanel", new Vector2(0, 0), new Vector2(16, 16), new Vector2(300, 56));
-        Label(countPanel, "CountLabel", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(140, 44), "<b>CAUGHT</b>", 24, Rgba.White);
+        Label(countPanel, "CountLabel", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(140, 44), "<b>RACER</b>", 24, Rgba.White);
         var countText = Label(countPanel, "Count", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(140, 44), "", 32, Rgba.White);
 
         var buttons = Canvas.CreateChild("Buttons");

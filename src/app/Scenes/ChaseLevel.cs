@@ -59,7 +59,9 @@ public static class ChaseLevel
         spawner.heightPoint = -40f;
         spawner.teleportHeight = -15f;
         spawner.racerStarts = BuildStarts(host, route);
-        spawner.policeStart = StartAt(host, route, 46, back: 0f, "Police Start");
+        // The police waits 40 m behind the start line but counts its progress from the line, so that the
+        // racers lead it rather than trail it by almost a lap.
+        spawner.policeStart = StartAt(host, route, 0, back: 40f, "Police Start");
         spawner.anotherRacersStat = Enumerable.Range(0, options.ExtraRacers)
             .Select(i => new CarSettings { strength = (CarStrength)(i % 3), hp = 30f + 10f * (i % 3) })
             .ToArray();
@@ -134,6 +136,7 @@ public static class ChaseLevel
         minimap.Depth = 1f;
         minimap.ClearColor = new Rgba(0.1f, 0.14f, 0.1f);
         minimap.DrawsInterface = false;
+        mapObj.AddComponent<ChaseMinimapView>();
         return (cam, minimap);
     }
 
@@ -149,7 +152,7 @@ public static class ChaseLevel
     {
         var wp = route.GetChild(waypoint);
         var spawn = host.CreateObject(name);
-        spawn.Position = wp.Position - wp.Forward * back + new Vector3(0, 0.3f, 0);
+        spawn.Position = wp.Position - wp.Forward * back + new Vector3(0, 0.9f, 0); // the rig's origin is its centre of mass
         spawn.Rotation = wp.Rotation;
         return new SpawnPoint { spawn = spawn, wayPoint = wp };
     }

@@ -12,8 +12,8 @@ public static class ChaseTrack
 {
     public const float RoadWidth = 16f;
     public const int WaypointCount = 48;
-    private const float HalfStraight = 130f;
-    private const float BendRadius = 75f;
+    private const float HalfStraight = 120f;
+    private const float BendRadius = 95f;
 
     /// <summary>The road's centre line, driving order, turning left.</summary>
     public static List<Vector3> CentreLine()
@@ -74,6 +74,11 @@ public static class ChaseTrack
         var road = host.CreateObject("Road");
         CarModel.AddRenderer(road, RoadMeshes.Ribbon(line, RoadWidth, closed: true), ContentMaterials.Of(host).Road);
         CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, RoadWidth + 2f, closed: true), ContentMaterials.Of(host).Barrier);
+        // The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.
+        var map = host.CreateObject("MinimapRoad");
+        map.Layer = ChaseCars.MarkerLayer;
+        map.Position = new Vector3(0, -48f, 0);
+        CarModel.AddRenderer(map, RoadMeshes.Ribbon(line, RoadWidth * 1.5f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
         var props = host.CreateObject("Props");
         bool OffRoad(Vector3 p) => DistanceToLine(line, p) > RoadWidth;
         Scenery.Scatter(props, "Trees", Scenery.Tree, 260, OffRoad, host.Random, 10f, 320f);

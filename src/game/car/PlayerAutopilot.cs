@@ -4,22 +4,26 @@ using Host;
 namespace Game;
 
 /// <summary>
-/// Lets the AI driver drive the player's car (for test runs and demos): as a racer it follows the route;
-/// as the police it chases the nearest racer still in the race, by the route while that racer is far away.
-/// The race hands the car to the player by switching the AI off; this puts it back on every frame.
+/// Lets the AI driver drive the player's car (for test runs and demos). As a racer it follows the route.
+/// As the police it hunts the racer nearest along the route, either way round the lap: it follows the
+/// route while that racer is far ahead, goes straight at it when it is near, and stops to wait for a
+/// racer that is coming up from behind (rather than lapping round to it). The race hands the car to the
+/// player by switching the AI off; this puts it back on every frame.
 /// </summary>
 public sealed class PlayerAutopilot : Component
 {
-    /// <summary>Beyond this straight-line distance the police follows the route instead of cutting across.</summary>
-    public float chaseDistance = 45f;
+    /// <summary>Route gap or straight distance under which the police goes straight at its quarry.</summary>
+    public float chaseDistance = 40f;
 
     private VehicleController? _car;
     private VehicleAI? _ai;
+    private WaypointProgressTracker? _tracker;
 
     protected override void OnStart()
     {
         _car = GetComponent<VehicleController>();
         _ai = GetComponent<VehicleAI>();
+        _tracker = GetComponent<WaypointProgressTracker>();
     }
 
     protected override void OnFrame()
@@ -27,41 +31,67 @@ public sealed class PlayerAutopilot : Component
         if (_car == null || _ai == null) return;
         _car.UseAIInput = true;
         _ai.Enabled = true;
-        if (SpawnManager.playerPolice) ChaseNearestRacer();
+        if (SpawnManager.playerPolice) Hunt();
         else _ai.Mode = VehicleAIMode.FollowWaypoints;
     }
 
-    private void ChaseNearestRacer()
+    private void WaitForQuarry()
     {
-        var quarry = NearestRacer(out float distanceSquared);
-        if (quarry == null)
-        {
-            _ai!.Mode = VehicleAIMode.FollowWaypoints;
-            return;
-        }
-        _ai!.ChaseTarget = quarry;
-        var wanted = distanceSquared > chaseDistance * chaseDistance ? VehicleAIMode.FollowWaypoints : VehicleAIMode.ChaseTarget;
-        if (wanted == VehicleAIMode.FollowWaypoints && _ai.Mode != wanted) ResumeRouteAtNearestWaypoint();
-        _ai.Mode = wanted;
+        _car!.UseAIInput = false;
+        _car.ThrottleInput = 0f;
+        _car.BrakeInput = 1f;
+        _car.SteerInput = 0f;
     }
 
-    private SceneObject? NearestRacer(out float bestDistanceSquared)
+    private void Hunt()
     {
-        SceneObject? best = null;
-        bestDistanceSquared = float.MaxValue;
-        var position = Owner.Position;
-        foreach (var tracker in PoliceManager.racers)
+        var quarry = NearestAlongRoute(out float lead);
+        if (quarry == null)
         {
-            if (!tracker.IsLive() || tracker.Owner == Owner) continue;
-            float d = Vector3.DistanceSquared(tracker.Owner.Position, position);
-            if (d >= bestDistanceSquared) continue;
-            bestDistanceSquared = d;
-            best = tracker.Owner;
+            Follow();
+            return;
+        }
+        _ai!.ChaseTarget = quarry.Owner;
+        bool near = MathF.Abs(lead) <= chaseDistance || Vector3.Distance(quarry.Owner.Position, Owner.Position) <= chaseDistance;
+        if (near) _ai.Mode = VehicleAIMode.ChaseTarget;
+        else if (lead < 0f) WaitForQuarry();
+        else Follow();
+    }
+
+    private WaypointProgressTracker? NearestAlongRoute(out float bestLead)
+    {
+        WaypointProgressTracker? best = null;
+        bestLead = float.MaxValue;
+        float lap = _tracker?.circuit?.Length ?? 0f;
+        float mine = _tracker?.progressDistance ?? 0f;
+        foreach (var racer in PoliceManager.racers)
+        {
+            if (!racer.IsLive() || racer.Owner == Owner) continue;
+            float lead = WrapLead(racer.progressDistance - mine, lap);
+            if (MathF.Abs(lead) >= MathF.Abs(bestLead)) continue;
+            bestLead = lead;
+            best = racer;
         }
         return best;
     }
 
-    private void ResumeRouteAtNearestWaypoint()
+    /// <summary>A progress difference brought within half a lap either way: positive ahead, negative behind.</summary>
+    public static float WrapLead(float lead, float lap)
+    {
+        if (lap <= 0f) return lead;
+        float wrapped = lead % lap;
+        if (wrapped > lap / 2f) wrapped -= lap;
+        else if (wrapped <= -lap / 2f) wrapped += lap;
+        return wrapped;
+    }
+
+    private void Follow()
+    {
+        if (_ai!.Mode != VehicleAIMode.FollowWaypoints) ResumeRouteAhead();
+        _ai.Mode = VehicleAIMode.FollowWaypoints;
+    }
+
+    private void ResumeRouteAhead()
     {
         var waypoints = _ai!.Waypoints?.Waypoints;
         if (waypoints == null || waypoints.Count == 0) return;
@@ -74,7 +104,7 @@ public sealed class PlayerAutopilot : Component
             best = d;
             nearest = i;
         }
-        // Aim one past the nearest, so the car does not turn back to touch a waypoint it has passed.
+        // One past the nearest, so the car does not turn back for a waypoint it has passed.
         _ai.CurrentWaypointIndex = (nearest + 1) % waypoints.Count;
     }
 }

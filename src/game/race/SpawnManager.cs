@@ -160,26 +160,14 @@ public sealed class SpawnManager : Component
     }
 
     /// <summary>The first template whose paint names <paramref name="carNum"/>, else the first of the list.</summary>
-    private ObjectTemplate FindTemplateByCarNum(ObjectTemplate[] templates, int carNum)
+    private static ObjectTemplate FindTemplateByCarNum(ObjectTemplate[] templates, int carNum)
     {
         foreach (var template in templates)
             if (CarNumOf(template) == carNum) return template;
         return templates[0];
     }
 
-    private readonly Dictionary<ObjectTemplate, int?> _carNums = new();
-
-    /// <summary>A template's garage number, read once from a throwaway clone built outside the scene's life.</summary>
-    private int? CarNumOf(ObjectTemplate template)
-    {
-        if (_carNums.TryGetValue(template, out var known)) return known;
-        var probe = template.Clone(Host, new Vector3(0f, -10000f, 0f), Quaternion.Identity);
-        int? num = probe.GetComponent<CarColor>()?.carNum;
-        probe.SetActive(false);
-        Host.Destroy(probe);
-        _carNums[template] = num;
-        return num;
-    }
+    private static int? CarNumOf(ObjectTemplate template) => template.Peek<CarColor>()?.carNum;
 
     private SceneObject SpawnAICar(int carNum, bool police, SpawnPoint point, Vector3 offsetPos)
     {

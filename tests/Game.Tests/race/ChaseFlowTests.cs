@@ -186,6 +186,7 @@ public class ChaseFlowTests
         var nearest = kit.Spawner.racerStarts[2].spawn;
         Assert.Equal(nearest.Position, car.Position);
         Assert.True(Quaternion.Dot(nearest.Rotation, car.Rotation) > 0.9999f);
+        ChaseKit.Controller(kit.Player).UseAIInput = false; // the AI driver would put a stuck car back by itself
         kit.Player.Position = new Vector3(0, -19, 0); // above the fall-off height stays put
         kit.Step(5);
         Assert.Equal(-19f, kit.Player.Position.Y);
