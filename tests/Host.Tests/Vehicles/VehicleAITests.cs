@@ -1,0 +1,119 @@
+using System.Numerics;
+using static Host.Tests.Vehicles.TestCar;
+
+namespace Host.Tests.Vehicles;
+
+public class VehicleAITests
+{
+    // A 120 x 120 square of waypoints every 20 m, driven clockwise from the origin heading -Z.
+    private static IEnumerable<Vector3> Square()
+    {
+        for (int i = 0; i < 6; i++) yield return new Vector3(0f, 0.5f, -20f * i);
+        for (int i = 0; i < 6; i++) yield return new Vector3(20f * i, 0.5f, -120f);
+        for (int i = 0; i < 6; i++) yield return new Vector3(120f, 0.5f, -120f + 20f * i);
+        for (int i = 0; i < 6; i++) yield return new Vector3(120f - 20f * i, 0.5f, 0f);
+    }
+
+    [Fact]
+    public void Following_waypoints_goes_round_the_loop_and_counts_laps()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 5f));
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Waypoints = Loop(host, Square());
+        car.UseAIInput = true;
+        var visited = new HashSet<int>();
+
+        for (int frame = 0; frame < 60 * 120 && ai.LapsCompleted < 2; frame++)
+        {
+            host.Step(1f / 60f);
+            visited.Add(ai.CurrentWaypointIndex);
+        }
+
+        Assert.Equal(2, ai.LapsCompleted);
+        Assert.Equal(24, visited.Count);
+        Assert.Equal(0, ai.Resets);
+    }
+
+    [Fact]
+    public void Without_the_ai_input_flag_the_driver_leaves_the_controls_alone()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 5f));
+        car.GetComponent<VehicleAI>()!.Waypoints = Loop(host, Square());
+        car.ThrottleInput = 0.25f;
+
+        host.StepFrames(60);
+
+        Assert.Equal(0.25f, car.ThrottleInput);
+        Assert.Equal(0f, car.SteerInput);
+    }
+
+    [Fact]
+    public void Chasing_a_target_drives_up_to_it()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var target = host.CreateObject("Quarry");
+        target.Position = new Vector3(60f, 0.5f, -80f);
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Mode = VehicleAIMode.ChaseTarget;
+        ai.ChaseTarget = target;
+        car.UseAIInput = true;
+
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            host.Step(1f / 60f);
+            closest = MathF.Min(closest, Vector3.Distance(car.Owner.Position, target.Position));
+        }
+
+        Assert.True(closest < 5f, $"got within {closest:F1} m");
+    }
+
+    [Fact]
+    public void A_car_with_its_nose_against_a_wall_backs_out_and_goes_on()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var wall = host.CreateObject("Wall");
+        wall.Position = new Vector3(0f, 1f, -3.2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 2f, 1f);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var ai = car.GetComponent<VehicleAI>()!;
+        // The first waypoint is behind the car to its left: turning towards it needs room the wall does not give.
+        ai.Waypoints = Loop(host, [new(-25f, 0.5f, 15f), new(-25f, 0.5f, 60f), new(25f, 0.5f, 60f), new(25f, 0.5f, 15f)]);
+        car.UseAIInput = true;
+        bool reversed = false;
+
+        for (int frame = 0; frame < 60 * 40 && ai.CurrentWaypointIndex < 2; frame++)
+        {
+            host.Step(1f / 60f);
+            reversed |= car.Gear == -1;
+        }
+
+        Assert.True(reversed, "never backed out");
+        Assert.Equal(2, ai.CurrentWaypointIndex);
+    }
+
+    [Fact]
+    public void A_car_on_its_roof_is_put_back_on_its_route()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 1.5f, 0f));
+        car.Owner.EulerAngles = new Vector3(0f, 0f, 180f);
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Waypoints = Loop(host, Square());
+        ai.CurrentWaypointIndex = 3;
+        car.UseAIInput = true;
+
+        host.StepFrames(60 * 4);
+
+        Assert.Equal(1, ai.Resets);
+        Assert.True(car.Owner.Up.Y > 0.9f);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using static Host.Tests.Vehicles.TestCar;
+
+namespace Host.Tests.Vehicles;
+
+public class VehiclePartsTests
+{
+    private static VehicleLight Light(VehicleController car, VehicleLightKind kind)
+    {
+        var light = car.Owner.CreateChild(kind.ToString()).AddComponent<VehicleLight>();
+        light.Kind = kind;
+        return light;
+    }
+
+    [Fact]
+    public void Lights_follow_braking_reversing_and_the_engine()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var brake = Light(car, VehicleLightKind.Brake);
+        var reverse = Light(car, VehicleLightKind.Reverse);
+        var head = Light(car, VehicleLightKind.Head);
+        var source = brake.Owner.AddComponent<LightSource>();
+
+        car.ThrottleInput = 1f;
+        host.StepFrames(120);
+        Assert.Equal((0f, 0f, 1f), (brake.Intensity, reverse.Intensity, head.Intensity));
+
+        car.ThrottleInput = 0f;
+        car.BrakeInput = 1f;
+        host.StepFrames(10);
+        Assert.Equal(1f, brake.Intensity);
+        Assert.Equal(1f, source.Intensity);
+
+        host.StepFrames(60 * 4);
+        Assert.Equal(1f, reverse.Intensity);
+
+        car.KillEngine();
+        host.StepFrames(2);
+        Assert.Equal((0f, 0f), (reverse.Intensity, head.Intensity));
+    }
+
+    [Fact]
+    public void Steering_right_turns_the_car_right_and_the_wheels_report_it()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        car.ThrottleInput = 0.5f;
+        car.SteerInput = 1f;
+        host.StepFrames(120);
+
+        Assert.True(car.Owner.Position.X > 1f, $"x = {car.Owner.Position.X}");
+        Assert.True(car.Wheels[0].SteerAngle > 5f);
+        Assert.Equal(0f, car.Wheels[2].SteerAngle);
+        Assert.All(car.Wheels, w => Assert.True(w.Grounded && w.Compression > 0f));
+        Assert.NotEqual(0f, car.Wheels[3].SpinAngle);
+    }
+
+    [Fact]
+    public void Chase_camera_follows_behind_and_films_from_the_fixed_point()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var camera = host.CreateObject("Camera").AddComponent<ChaseCamera>();
+        var registry = VehicleRegistry.Of(host);
+        Assert.Same(camera, registry.ActiveCamera);
+        Assert.NotNull(registry.FixedCameraPoint);
+
+        camera.SetTarget(car);
+        host.StepFrames(1);
+        var behind = camera.Owner.Position - car.Owner.Position;
+        Assert.True(behind.Z > 5f && behind.Y > 2f, $"camera at {behind}");
+        Assert.True(Vector3.Dot(camera.Owner.Forward, -behind) > 0f);
+
+        registry.FixedCameraPoint!.Position = new Vector3(30f, 10f, 0f);
+        camera.Mode = ChaseCameraMode.FixedPosition;
+        host.Time.TimeScale = 0f;
+        host.StepFrames(1);
+        Assert.Equal(new Vector3(30f, 10f, 0f), camera.Owner.Position);
+        Assert.True(Vector3.Dot(camera.Owner.Forward, Vector3.Normalize(car.Owner.Position - camera.Owner.Position)) > 0.99f);
+    }
+
+    [Fact]
+    public void Announcing_a_player_car_replaces_the_previous_one_and_a_destroyed_one_reads_empty()
+    {
+        var host = new GameHost();
+        var first = Create(host, Vector3.Zero);
+        var second = Create(host, new Vector3(10f, 0f, 0f));
+        first.AnnounceAsPlayer();
+        second.AnnounceAsPlayer();
+
+        var registry = VehicleRegistry.Of(host);
+        Assert.Same(second, registry.PlayerVehicle);
+        Assert.False(first.IsPlayer);
+        Assert.True(second.IsPlayer);
+        Assert.Null(VehicleRegistry.Of(new GameHost()).PlayerVehicle);
+
+        host.Destroy(second.Owner);
+        Assert.Null(registry.PlayerVehicle);
+    }
+
+    [Fact]
+    public void Player_input_is_copied_from_the_input_state()
+    {
+        var host = new GameHost();
+        var car = Create(host, Vector3.Zero);
+        host.Input.Throttle = 0.7f;
+        host.Input.Steer = -0.5f;
+        host.Input.Boost = true;
+
+        car.ReadPlayerInput(host.Input);
+
+        Assert.Equal((0.7f, -0.5f, true), (car.ThrottleInput, car.SteerInput, car.BoostInput));
+    }
+}
