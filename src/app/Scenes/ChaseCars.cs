@@ -66,7 +66,7 @@ public static class ChaseCars
         hp.mesh = visual.FindChild("Body")?.GetComponent<MeshRenderer>();
         var smoke = root.CreateChild("Smoke", new Vector3(0, 1.4f, -1.6f));
         if (visual.FindChild("Body") != null)
-            CarModel.AddRenderer(smoke, CarMeshes.Box("smoke", new Vector3(1.2f, 1.2f, 1.2f)), ContentMaterials.Paint(new Rgba(0.15f, 0.15f, 0.15f)));
+            CarModel.AddRenderer(smoke, CarMeshes.Box("smoke", new Vector3(1.2f, 1.2f, 1.2f)), ContentMaterials.Paint(new Rgba(0.32f, 0.32f, 0.34f)));
         smoke.SetActive(false);
         hp.smoke = smoke;
     }

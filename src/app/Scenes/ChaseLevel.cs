@@ -24,17 +24,15 @@ public static class ChaseLevel
     public static void Build(GameHost host, Options options)
     {
         bool autopilot = RunOptions.Of(host).Autopilot;
-        var line = ChaseTrack.CentreLine();
-        ChaseTrack.BuildWorld(host, line, options.Visuals);
-        var route = ChaseTrack.BuildRoute(host, line);
-        var waypoints = route.GetComponent<AIWaypointList>()!;
+        var track = ChaseTrack.Build(host, options.Visuals);
+        var waypoints = track.AiRoute;
 
         var hud = ChaseHud.Build(host, rows: options.ExtraRacers + 2);
         var results = BuildResults(host, hud);
         var rank = BuildRank(host, hud, results);
         BuildTimer(host, hud);
-        var (cam, minimap) = BuildCameras(host);
-        BuildLaps(host, route, hud);
+        var (cam, minimap) = BuildCameras(host, track);
+        BuildLaps(host, track, hud);
         hud.DoubleRewardButton.OnClick += rank.ShowRewardedAds;
 
         var spawner = host.CreateObject("SpawnManager").AddComponent<SpawnManager>();
@@ -57,11 +55,12 @@ public static class ChaseLevel
         spawner.policePointer = ChaseCars.Marker("Police Marker", new Rgba(1f, 0.15f, 0.1f), options.Visuals);
         spawner.pointerScale = 1f;
         spawner.heightPoint = -40f;
-        spawner.teleportHeight = -15f;
-        spawner.racerStarts = BuildStarts(host, route);
-        // The police waits 40 m behind the start line but counts its progress from the line, so that the
+        spawner.teleportHeight = track.FallOffHeight;
+        spawner.racerStarts = BuildStarts(host, track);
+        // The police waits 40 m behind the racers but counts its progress from their waypoint, so that the
         // racers lead it rather than trail it by almost a lap.
-        spawner.policeStart = StartAt(host, route, 0, back: 40f, "Police Start");
+        spawner.policeStart = Place(host, "Police Start", track.Starts[0].Position - Forward(track.Starts[0].Rotation) * 40f,
+            track.Starts[0].Rotation, track.Starts[0].Waypoint);
         spawner.anotherRacersStat = Enumerable.Range(0, options.ExtraRacers)
             .Select(i => new CarSettings { strength = (CarStrength)(i % 3), hp = 30f + 10f * (i % 3) })
             .ToArray();
@@ -76,7 +75,7 @@ public static class ChaseLevel
         spawner.cg = hud.Buttons;
         spawner.minimapCam = minimap;
         spawner.countdown = hud.Countdown;
-        spawner.startLine = BuildStartLine(host, route, options.Visuals);
+        spawner.startLine = BuildStartLine(host, track, options.Visuals);
     }
 
     private static GameOver BuildResults(GameHost host, ChaseHud hud)
@@ -113,12 +112,13 @@ public static class ChaseLevel
         timer.expandingMessages = hud.Message;
     }
 
-    private static (ChaseCamera Cam, Camera Minimap) BuildCameras(GameHost host)
+    private static (ChaseCamera Cam, Camera Minimap) BuildCameras(GameHost host, BuiltTrack track)
     {
         var camObj = host.CreateObject("MainCamera");
         var main = camObj.AddComponent<Camera>();
         main.IsMain = true;
         main.CullingMask = Layers.All & ~Layers.Mask(ChaseCars.MarkerLayer);
+        main.FarClip = 1500f;
         camObj.AddComponent<AudioListener>();
         var cam = camObj.AddComponent<ChaseCamera>();
         var registry = VehicleRegistry.Of(host);
@@ -126,13 +126,20 @@ public static class ChaseLevel
         registry.FixedCameraPoint = host.CreateObject("FixedCameraPoint");
         cam.FixedPoint = registry.FixedCameraPoint;
 
+        var viewport = new ViewRect(0.80f, 0.52f, 0.18f, 0.46f);
+        const float fieldOfView = 45f;
+        float aspect = viewport.Width * 16f / (viewport.Height * 9f);
+        var (centre, half) = ChaseTrack.Extent(track);
+        // High enough that the whole circuit fits, with a margin, in the minimap's view.
+        float height = 1.12f * MathF.Max(half.Y, half.X / aspect) / MathF.Tan(fieldOfView / 2f * MathX.Deg2Rad);
         var mapObj = host.CreateObject("MinimapCamera");
-        mapObj.Position = new Vector3(0, 560, 0);
+        mapObj.Position = centre + new Vector3(0, height, 0);
         mapObj.Rotation = MathX.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
         var minimap = mapObj.AddComponent<Camera>();
         minimap.CullingMask = Layers.Mask(ChaseCars.MarkerLayer);
-        minimap.Viewport = new ViewRect(0.80f, 0.52f, 0.18f, 0.46f);
-        minimap.FieldOfView = 45f;
+        minimap.Viewport = viewport;
+        minimap.FieldOfView = fieldOfView;
+        minimap.FarClip = height + 200f;
         minimap.Depth = 1f;
         minimap.ClearColor = new Rgba(0.1f, 0.14f, 0.1f);
         minimap.DrawsInterface = false;
@@ -140,63 +147,64 @@ public static class ChaseLevel
         return (cam, minimap);
     }
 
-    /// <summary>Eight start points spread along the route; the first stands just behind the start line.</summary>
-    private static SpawnPoint[] BuildStarts(GameHost host, SceneObject route)
-    {
-        var starts = new List<SpawnPoint> { StartAt(host, route, 0, back: 8f, "Racers Start") };
-        for (int i = 6; i < ChaseTrack.WaypointCount; i += 6) starts.Add(StartAt(host, route, i, back: 0f, $"Start {i}"));
-        return starts.ToArray();
-    }
+    /// <summary>The track's start points, spread round the lap; the first is where the racers line up.</summary>
+    private static SpawnPoint[] BuildStarts(GameHost host, BuiltTrack track) =>
+        track.Starts.Select((s, i) => Place(host, i == 0 ? "Racers Start" : $"Start {i}", s.Position, s.Rotation, s.Waypoint)).ToArray();
 
-    private static SpawnPoint StartAt(GameHost host, SceneObject route, int waypoint, float back, string name)
+    private static SpawnPoint Place(GameHost host, string name, Vector3 position, Quaternion rotation, SceneObject wayPoint)
     {
-        var wp = route.GetChild(waypoint);
         var spawn = host.CreateObject(name);
-        spawn.Position = wp.Position - wp.Forward * back + new Vector3(0, 0.9f, 0); // the rig's origin is its centre of mass
-        spawn.Rotation = wp.Rotation;
-        return new SpawnPoint { spawn = spawn, wayPoint = wp };
+        spawn.Position = position;
+        spawn.Rotation = rotation;
+        return new SpawnPoint { spawn = spawn, wayPoint = wayPoint };
     }
 
-    private static Laps BuildLaps(GameHost host, SceneObject route, ChaseHud hud)
+    private static Vector3 Forward(Quaternion rotation) => Vector3.Transform(MathX.Forward, rotation);
+
+    /// <summary>An object standing on the route at <paramref name="distance"/>, facing along it.</summary>
+    private static SceneObject OnRoute(GameHost host, string name, BuiltTrack track, float distance, float lift)
+    {
+        var point = track.Route.GetRoutePoint(distance);
+        var obj = host.CreateObject(name);
+        obj.Position = point.Position + new Vector3(0, lift, 0);
+        obj.Rotation = MathX.LookRotation(point.Direction with { Y = 0f });
+        return obj;
+    }
+
+    private static Laps BuildLaps(GameHost host, BuiltTrack track, ChaseHud hud)
     {
         var laps = host.CreateObject("Laps").AddComponent<Laps>();
         laps.maxLaps = 2;
         laps.lapsText = hud.LapsText;
-        int spacing = ChaseTrack.WaypointCount / ChaseCars.LapCheckpoints;
+        float spacing = track.Length / ChaseCars.LapCheckpoints;
         laps.checkPoints = Enumerable.Range(0, ChaseCars.LapCheckpoints)
-            .Select(k => Checkpoint(host, route.GetChild(k * spacing), laps, k))
+            .Select(k => Checkpoint(host, track, ChaseTrack.StartLineDistance + k * spacing, laps, k))
             .ToArray();
         return laps;
     }
 
-    private static SceneObject Checkpoint(GameHost host, SceneObject waypoint, Laps laps, int k)
+    private static SceneObject Checkpoint(GameHost host, BuiltTrack track, float distance, Laps laps, int k)
     {
-        var gate = host.CreateObject($"Checkpoint {k}");
-        gate.Position = waypoint.Position + new Vector3(0, 2f, 0);
-        gate.Rotation = waypoint.Rotation;
+        var gate = OnRoute(host, $"Checkpoint {k}", track, distance, lift: 2f);
         var box = gate.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(ChaseTrack.RoadWidth + 6f, 5f, 3f);
+        box.Size = new Vector3(TestTrack.Definition().RoadWidth + 6f, 6f, 3f);
         gate.AddComponent<CheckpointCollider>().laps = laps;
         return gate;
     }
 
     /// <summary>The start line and, a little past it, the trigger that starts the opening shot.</summary>
-    private static SceneObject BuildStartLine(GameHost host, SceneObject route, bool visuals)
+    private static SceneObject BuildStartLine(GameHost host, BuiltTrack track, bool visuals)
     {
-        var wp = route.GetChild(0);
-        var line = host.CreateObject("StartLine");
-        line.Position = wp.Position + new Vector3(0, 0.02f, 0);
-        line.Rotation = wp.Rotation;
+        float width = TestTrack.Definition().RoadWidth;
+        var line = OnRoute(host, "StartLine", track, ChaseTrack.StartLineDistance, lift: -0.47f); // route points ride 0.5 m above the road
         if (visuals)
-            App.Content.CarModel.AddRenderer(line, App.Content.CarMeshes.Box("start line", new Vector3(ChaseTrack.RoadWidth, 0.04f, 1.5f)),
+            App.Content.CarModel.AddRenderer(line, App.Content.CarMeshes.Box("start line", new Vector3(width, 0.04f, 1.5f)),
                 App.Content.ContentMaterials.Paint(Rgba.White));
-        var trigger = host.CreateObject("StartTrigger");
-        trigger.Position = wp.Position + wp.Forward * 12f + new Vector3(0, 2f, 0);
-        trigger.Rotation = wp.Rotation;
+        var trigger = OnRoute(host, "StartTrigger", track, ChaseTrack.StartTriggerDistance, lift: 2f);
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(ChaseTrack.RoadWidth + 6f, 5f, 3f);
+        box.Size = new Vector3(width + 6f, 6f, 3f);
         trigger.AddComponent<TriggerStart>();
         return line;
     }

@@ -5,98 +5,98 @@ using Host;
 namespace App.Scenes;
 
 /// <summary>
-/// The chase level's road: a closed loop of two long straights joined by wide bends, on flat ground.
-/// The waypoint objects of the route double as the AI drivers' waypoint list.
+/// The chase level's road: the test circuit from the track builder (road and barriers as colliders, the
+/// route whose waypoints double as the AI drivers' list), with start points spread evenly round the lap
+/// and, when drawn, the road, scenery and the minimap's picture of the road.
 /// </summary>
 public static class ChaseTrack
 {
-    public const float RoadWidth = 16f;
-    public const int WaypointCount = 48;
-    private const float HalfStraight = 120f;
-    private const float BendRadius = 95f;
+    public const int StartCount = 8;
 
-    /// <summary>The road's centre line, driving order, turning left.</summary>
-    public static List<Vector3> CentreLine()
-    {
-        // A stadium shape: walk its perimeter at equal spacing.
-        float straight = 2f * HalfStraight, bend = MathF.PI * BendRadius, total = 2f * straight + 2f * bend;
-        var points = new List<Vector3>(WaypointCount);
-        for (int i = 0; i < WaypointCount; i++) points.Add(PointAt(i * total / WaypointCount, straight, bend));
-        return points;
-    }
+    /// <summary>Route distance of the racers' start; the start line and the start trigger lie a little past it.</summary>
+    public const float RacersStartDistance = 60f;
+    public const float StartLineDistance = 72f;
+    public const float StartTriggerDistance = 80f;
 
-    private static Vector3 PointAt(float s, float straight, float bend)
+    public static BuiltTrack Build(GameHost host, bool visuals)
     {
-        // Starts at the middle of the near straight heading -Z (the world's forward) along x = +R.
-        float[] parts = [straight / 2f, bend, straight, bend, straight / 2f];
-        if (s < parts[0]) return new Vector3(BendRadius, 0, -s);
-        s -= parts[0];
-        if (s < bend) return Arc(new Vector3(0, 0, -HalfStraight), 0f, s / BendRadius);
-        s -= bend;
-        if (s < straight) return new Vector3(-BendRadius, 0, -HalfStraight + s);
-        s -= straight;
-        if (s < bend) return Arc(new Vector3(0, 0, HalfStraight), MathF.PI, s / BendRadius);
-        s -= bend;
-        return new Vector3(BendRadius, 0, HalfStraight - s);
-    }
-
-    private static Vector3 Arc(Vector3 centre, float startAngle, float angle)
-    {
-        // Angle 0 is the +X side; the far bend sweeps through -Z, the near one (from angle pi) through +Z.
-        float a = startAngle + angle;
-        return centre + new Vector3(MathF.Cos(a) * BendRadius, 0, -MathF.Sin(a) * BendRadius);
-    }
-
-    public static SceneObject BuildRoute(GameHost host, IReadOnlyList<Vector3> line)
-    {
-        var route = host.CreateObject("Route");
-        for (int i = 0; i < line.Count; i++)
+        var circuit = TestTrack.Definition();
+        float lap = PolylineLength(circuit.ControlPoints, closed: true);
+        var track = TrackBuilder.Build(host, circuit with
         {
-            var wp = route.CreateChild($"Waypoint {i:00}", line[i]);
-            wp.Rotation = MathX.LookRotation(line[(i + 1) % line.Count] - line[i]);
-        }
-        route.AddComponent<RouteCircuit>();
-        route.AddComponent<AIWaypointList>();
-        return route;
+            Name = "Chase Circuit",
+            StartDistance = RacersStartDistance,
+            StartCount = StartCount,
+            StartSpacing = lap / StartCount, // spread round the lap: places to bring racers back or in
+        });
+        BuildWorld(host, track, visuals);
+        return track;
     }
 
-    public static void BuildWorld(GameHost host, IReadOnlyList<Vector3> line, bool scenery)
+    private static float PolylineLength(IReadOnlyList<Vector3> points, bool closed)
     {
+        float length = 0f;
+        int segments = closed ? points.Count : points.Count - 1;
+        for (int i = 0; i < segments; i++) length += Vector3.Distance(points[i], points[(i + 1) % points.Count]);
+        return length;
+    }
+
+    public static (Vector3 Centre, Vector2 HalfSize) Extent(BuiltTrack track)
+    {
+        var line = track.CentreLine;
+        float x0 = line.Min(p => p.X), x1 = line.Max(p => p.X), z0 = line.Min(p => p.Z), z1 = line.Max(p => p.Z);
+        return (new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f), new Vector2((x1 - x0) / 2f, (z1 - z0) / 2f));
+    }
+
+    private static void BuildWorld(GameHost host, BuiltTrack track, bool visuals)
+    {
+        var (centre, half) = Extent(track);
+        var floor = host.CreateObject("Floor");
+        floor.Position = centre + new Vector3(0, -0.6f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2f * half.X + 800f, 1f, 2f * half.Y + 800f);
+        if (!visuals) return;
         var sun = host.CreateObject("Sun");
         sun.AddComponent<LightSource>().Kind = LightKind.Directional;
         sun.Rotation = MathX.LookRotation(new Vector3(-0.4f, -1f, -0.3f));
-        var ground = scenery ? Scenery.Ground(host) : host.CreateObject("Ground");
-        var floor = ground.CreateChild("Floor");
-        floor.LocalPosition = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(1200f, 1f, 1200f);
-        if (!scenery) return;
-        Scenery.Sky(host);
+        Scenery.Sky(host, 1400f).Position = centre;
+        Scenery.Ground(host, 2f * MathF.Max(half.X, half.Y) + 900f).Position = centre;
+
+        var line = track.CentreLine;
+        float width = TestTrack.Definition().RoadWidth;
         var road = host.CreateObject("Road");
-        CarModel.AddRenderer(road, RoadMeshes.Ribbon(line, RoadWidth, closed: true), ContentMaterials.Of(host).Road);
-        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, RoadWidth + 2f, closed: true), ContentMaterials.Of(host).Barrier);
+        CarModel.AddRenderer(road, RoadMeshes.Ribbon(line, width, closed: true), ContentMaterials.Of(host).Road);
+        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true), ContentMaterials.Of(host).Barrier);
+
         // The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.
         var map = host.CreateObject("MinimapRoad");
         map.Layer = ChaseCars.MarkerLayer;
-        map.Position = new Vector3(0, -48f, 0);
-        CarModel.AddRenderer(map, RoadMeshes.Ribbon(line, RoadWidth * 1.5f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
+        map.Position = new Vector3(0, -60f, 0);
+        CarModel.AddRenderer(map, RoadMeshes.Ribbon(Flat(line), width * 2f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
+
         var props = host.CreateObject("Props");
-        bool OffRoad(Vector3 p) => DistanceToLine(line, p) > RoadWidth;
-        Scenery.Scatter(props, "Trees", Scenery.Tree, 260, OffRoad, host.Random, 10f, 320f);
-        Scenery.Scatter(props, "Rocks", Scenery.Rock, 80, OffRoad, host.Random, 10f, 320f);
-        Scenery.Scatter(props, "Buildings", Scenery.Building, 30, p => DistanceToLine(line, p) > 40f, host.Random, 230f, 420f, 0.8f, 1.6f);
+        props.Position = centre;
+        var coarse = line.Where((_, i) => i % 4 == 0).ToList();
+        float reach = MathF.Max(half.X, half.Y) + 350f;
+        bool OffRoad(Vector3 local) => DistanceToLine(coarse, local + centre) > width * 1.2f;
+        Scenery.Scatter(props, "Trees", Scenery.Tree, 420, OffRoad, host.Random, 0f, reach);
+        Scenery.Scatter(props, "Rocks", Scenery.Rock, 120, OffRoad, host.Random, 0f, reach);
+        Scenery.Scatter(props, "Buildings", Scenery.Building, 40, p => DistanceToLine(coarse, p + centre) > 60f, host.Random, 0f, reach, 0.8f, 1.6f);
     }
+
+    private static List<Vector3> Flat(IReadOnlyList<Vector3> line) => line.Select(p => p with { Y = 0f }).ToList();
 
     private static float DistanceToLine(IReadOnlyList<Vector3> line, Vector3 p)
     {
         float best = float.MaxValue;
+        p.Y = 0f;
         for (int i = 0; i < line.Count; i++)
         {
-            var a = line[i];
-            var b = line[(i + 1) % line.Count];
+            var a = line[i] with { Y = 0f };
+            var b = line[(i + 1) % line.Count] with { Y = 0f };
             var ab = b - a;
-            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector3.DistanceSquared(p, a + ab * t));
         }
-        return best;
+        return MathF.Sqrt(best);
     }
 }
