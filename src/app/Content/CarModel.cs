@@ -22,6 +22,8 @@ public static class CarModel
         for (int i = 0; i < 4; i++) BuildWheel(visual, i, mats);
         BuildLights(visual, mats);
         if (policeBar) BuildLightBar(visual);
+        car.AddComponent<CarWheelPoser>();
+        car.AddComponent<CarLightGlow>();
         return visual;
     }
 

@@ -14,6 +14,14 @@ public static class RoadMeshes
     private static readonly Rgba Kerb = new(0.8f, 0.2f, 0.18f);
     private static readonly Rgba Wall = new(0.78f, 0.78f, 0.8f);
 
+    /// <summary>A drawable mesh from the track builder's triangles, in one colour.</summary>
+    public static Mesh FromTrackData(TrackMeshData data, string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetData(data.Vertices, data.Indices, data.Normals, data.Uvs);
+        return mesh;
+    }
+
     public static Mesh Ribbon(IReadOnlyList<Vector3> centre, float width, bool closed)
     {
         var b = new MeshBuilder();

@@ -5,8 +5,8 @@ using Host;
 namespace App.Scenes;
 
 /// <summary>
-/// A car on a looping road among trees, with a title, a speed read-out and a paint button; drives with
-/// the keyboard. Stands in for the menus while they are being built.
+/// A drivable car on the test circuit among trees, with a title, a speed read-out and a paint button;
+/// the keyboard or a gamepad drives it. Stands in for the menus while they are being built.
 /// </summary>
 public static class Showroom
 {
@@ -17,55 +17,65 @@ public static class Showroom
         new(0.85f, 0.12f, 0.1f), new(0.1f, 0.35f, 0.85f), new(0.95f, 0.75f, 0.1f), new(0.1f, 0.6f, 0.3f), new(0.9f, 0.9f, 0.92f),
     ];
 
+    // The model stands on its wheels; the rig's origin is its centre of mass.
+    private const float VisualDrop = -0.72f;
+
     public static void Build(GameHost host)
     {
-        BuildWorld(host);
-        var car = host.CreateObject("PlayerCar");
-        var start = RoadLoop()[0];
-        car.Position = start;
-        car.Rotation = MathX.LookRotation(RoadLoop()[1] - start);
-        CarModel.Build(car, Paints[0]);
-        car.AddComponent<ShowroomCar>();
+        host.Random.Reseed(host.Random.Seed);
+        var track = TestTrack.Build(host);
+        BuildWorld(host, track);
+        var car = BuildCar(host, track.Starts[0]);
         var camObj = host.CreateObject("MainCamera");
         camObj.AddComponent<Camera>().IsMain = true;
         camObj.AddComponent<AudioListener>();
         var follow = camObj.AddComponent<ShowroomCamera>();
-        follow.Target = car;
+        follow.Target = car.Owner;
         follow.Snap();
         BuildInterface(host, car);
     }
 
-    /// <summary>An oval of 64 points, 160 m by 100 m, around the origin.</summary>
-    public static List<Vector3> RoadLoop()
+    private static VehicleController BuildCar(GameHost host, TrackStart start)
     {
-        var points = new List<Vector3>();
-        for (int i = 0; i < 64; i++)
-        {
-            float a = i * MathF.Tau / 64;
-            points.Add(new Vector3(MathF.Cos(a) * 80f, 0, MathF.Sin(a) * 50f));
-        }
-        return points;
+        var root = host.CreateObject("PlayerCar");
+        root.Position = start.Position + new Vector3(0, 0.6f, 0);
+        root.Rotation = start.Rotation;
+        var car = CarRig.AddDrivingParts(root, new CarRigSpec());
+        car.AnnounceAsPlayer();
+        CarModel.Build(root, Paints[0]).LocalPosition = new Vector3(0, VisualDrop, 0);
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = GameSounds.EngineLoop;
+        engine.Loop = true;
+        engine.PlayOnStart = true;
+        engine.Volume = 0.4f;
+        root.AddComponent<ShowroomEngineSound>();
+        return car;
     }
 
-    private static void BuildWorld(GameHost host)
+    private static void BuildWorld(GameHost host, BuiltTrack track)
     {
         var sun = host.CreateObject("Sun");
         sun.AddComponent<LightSource>().Kind = LightKind.Directional;
         sun.Rotation = MathX.LookRotation(new Vector3(-0.4f, -1f, -0.3f));
-        Scenery.Sky(host);
-        Scenery.Ground(host);
-        var loop = RoadLoop();
-        var road = host.CreateObject("Road");
-        CarModel.AddRenderer(road, RoadMeshes.Ribbon(loop, 10f, closed: true), ContentMaterials.Of(host).Road);
-        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(loop, 10f, closed: true), ContentMaterials.Of(host).Barrier);
+        var line = track.CentreLine;
+        var centre = new Vector3(line.Average(p => p.X), 0, line.Average(p => p.Z));
+        float reach = line.Max(p => Vector3.Distance(p with { Y = 0 }, centre)) + 120f;
+        var floor = host.CreateObject("Floor");
+        floor.Position = centre + new Vector3(0, -0.6f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2 * reach + 400f, 1f, 2 * reach + 400f);
+        Scenery.Sky(host, 1400f).Position = centre;
+        Scenery.Ground(host, 2 * reach + 600f).Position = centre;
+        var mats = ContentMaterials.Of(host);
+        CarModel.AddRenderer(track.Road.Owner, RoadMeshes.FromTrackData(track.RoadMesh, "road"), mats.Road).SharedMaterial!.Color = new Rgba(0.3f, 0.3f, 0.33f);
+        CarModel.AddRenderer(track.Barriers.Owner, RoadMeshes.FromTrackData(track.BarrierMesh, "barriers"), mats.Barrier);
         var props = host.CreateObject("Props");
-        bool OffRoad(Vector3 p) => MathF.Abs(MathF.Sqrt(p.X * p.X / (80f * 80f) + p.Z * p.Z / (50f * 50f)) - 1f) > 0.16f;
-        Scenery.Scatter(props, "Trees", Scenery.Tree, 300, OffRoad, host.Random, 10f, 200f);
-        Scenery.Scatter(props, "Rocks", Scenery.Rock, 120, OffRoad, host.Random, 10f, 200f);
-        Scenery.Scatter(props, "Buildings", Scenery.Building, 30, p => p.Length() > 120f, host.Random, 120f, 260f, 0.8f, 1.6f);
+        props.Position = centre;
+        bool OffRoad(Vector3 local) => line.Min(p => Vector3.DistanceSquared(p with { Y = 0 }, local + centre)) > 22f * 22f;
+        Scenery.Scatter(props, "Trees", Scenery.Tree, 300, OffRoad, host.Random, 0f, reach);
+        Scenery.Scatter(props, "Rocks", Scenery.Rock, 100, OffRoad, host.Random, 0f, reach);
     }
 
-    private static void BuildInterface(GameHost host, SceneObject car)
+    private static void BuildInterface(GameHost host, VehicleController car)
     {
         var canvas = host.CreateObject("Canvas");
         canvas.AddComponent<UiCanvas>();
@@ -77,23 +87,25 @@ public static class Showroom
 
         var speed = canvas.CreateChild("Speed");
         speed.AddComponent<UiRect>().Place(new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(360, 50));
-        var speedText = speed.AddComponent<UiText>();
-        speedText.Alignment = TextAlignment.MiddleLeft;
-        speed.AddComponent<ShowroomSpeedReadout>().Car = car.GetComponent<ShowroomCar>();
+        speed.AddComponent<UiText>().Alignment = TextAlignment.MiddleLeft;
+        speed.AddComponent<ShowroomSpeedReadout>().Car = car;
 
         var button = canvas.CreateChild("PaintButton");
         button.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(240, 70));
         button.AddComponent<UiImage>().Color = new Rgba(0.1f, 0.12f, 0.16f, 0.85f);
         var paint = button.AddComponent<UiButton>();
+        var click = button.AddComponent<AudioSource>();
+        click.Clip = GameSounds.ClickTick;
         var label = button.CreateChild("Label");
         label.AddComponent<UiRect>().Stretch();
         var labelText = label.AddComponent<UiText>();
         labelText.Text = "<b>Paint</b>";
         labelText.FontSize = 32;
         int next = 1;
-        var body = car.FindDescendant("Body")?.GetComponent<MeshRenderer>();
+        var body = car.Owner.FindDescendant("Body")?.GetComponent<MeshRenderer>();
         paint.OnClick += () =>
         {
+            click.Play();
             body?.Material?.SetColor(Material.MaskColorProperty, Paints[next]);
             next = (next + 1) % Paints.Length;
         };

@@ -277,6 +277,9 @@ public sealed class GameHost
 
     public IReadOnlyList<SceneObject> KeptRoots => _keptRoots;
 
+    /// <summary>The roots of the active scene, or of the loose scene when none is loaded (what the renderer walks).</summary>
+    internal IReadOnlyList<SceneObject> ActiveRoots => RootScene.Roots;
+
     private void ApplyDestroys()
     {
         if (_delayedDestroy.Count > 0)

@@ -7,7 +7,7 @@ namespace Host;
 /// draws, so text stays crisp; sizes are bucketed so a pulsing widget does not load a font every frame.
 /// A missing face is logged once and replaced by the library's built-in font.
 /// </summary>
-internal sealed unsafe class FontLibrary : IFontMetrics, IDisposable
+public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
 {
     public const string RegularPath = "Fonts/DejaVuSans";
     private static readonly Dictionary<FontStyle, string> Faces = new()

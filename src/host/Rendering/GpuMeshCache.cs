@@ -5,7 +5,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Host;
 
 /// <summary>Uploads meshes to the graphics card on first draw (split into 16-bit chunks) and again when they change.</summary>
-internal sealed unsafe class GpuMeshCache : IDisposable
+public sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 

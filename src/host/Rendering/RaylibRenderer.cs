@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private RlMaterial _rlMaterial;
     private RlMaterial _rlInstancedMaterial;
     private readonly List<DrawItem> _items = new();
+    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
     private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
     private readonly List<MeshRenderer> _visibleLastFrame = new();
     private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
@@ -121,8 +122,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _items.Clear();
         _propSets.Clear();
         _flares.Clear();
-        if (host.Scenes.Active is { } scene)
-            foreach (var root in scene.Roots) Visit(root, Matrix4x4.Identity);
+        foreach (var root in host.ActiveRoots) Visit(root, Matrix4x4.Identity);
         foreach (var root in host.KeptRoots) Visit(root, Matrix4x4.Identity);
     }
 
@@ -239,6 +239,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private void DrawItems(Camera cam, in Frustum frustum)
     {
         long frame = _host.Time.FrameCount;
+        foreach (var batch in _batches.Values) batch.Clear();
         foreach (var item in _items)
         {
             if (!cam.SeesLayer(item.Layer)) continue;
@@ -251,8 +252,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 r.IsVisible = true;
                 _visibleLastFrame.Add(r);
             }
-            var transform = Matrix4x4.Transpose(item.World);
             var materials = r.Materials;
+            if (chunks.Count == 1 && _instanced != null && materials[0].Shader == Shaders.Lit)
+            {
+                Batch(item.Renderer.Mesh!, materials[0]).Add(Matrix4x4.Transpose(item.World));
+                continue;
+            }
+            var transform = Matrix4x4.Transpose(item.World);
             for (int c = 0; c < chunks.Count; c++)
             {
                 // One material per chunk when the list is long enough, else the first one throughout.
@@ -262,6 +268,42 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 DrawCallsLastFrame++;
             }
         }
+        DrawBatches();
+    }
+
+    // Renderers that share a mesh and a material (wheels, glass, shared light blocks) go out as one instanced draw.
+    private List<Matrix4x4> Batch(Mesh mesh, Material material)
+    {
+        if (!_batches.TryGetValue((mesh, material), out var list))
+        {
+            list = new List<Matrix4x4>();
+            _batches[(mesh, material)] = list;
+        }
+        return list;
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var ((mesh, material), transforms) in _batches)
+        {
+            if (transforms.Count == 0) continue;
+            var chunk = _meshes.Get(mesh).Chunks[0];
+            if (transforms.Count == 1)
+            {
+                PrepareMaterial(material, ref _rlMaterial, ProgramFor(material));
+                Raylib.DrawMesh(chunk, _rlMaterial, transforms[0]);
+            }
+            else
+            {
+                PrepareMaterial(material, ref _rlInstancedMaterial, _instanced);
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transforms);
+                fixed (Matrix4x4* buffer = span) Raylib.DrawMeshInstanced(chunk, _rlInstancedMaterial, buffer, transforms.Count);
+            }
+            DrawCallsLastFrame++;
+        }
+        // Forget batches of meshes or materials that have gone, so the table does not keep them alive.
+        if (_batches.Count > 4 * (_items.Count + 16))
+            foreach (var key in _batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) _batches.Remove(key);
     }
 
     private void DrawProps(Camera cam, in Frustum frustum)
@@ -359,7 +401,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         Raylib.EndBlendMode();
     }
 
-    internal static Color ToColor(Rgba c) => new(
+    public static Color ToColor(Rgba c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 

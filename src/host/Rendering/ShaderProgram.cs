@@ -8,7 +8,7 @@ namespace Host;
 /// a default used when a material lacks it; values are resent only when they change, because uniforms
 /// stay set between draws.
 /// </summary>
-internal sealed unsafe class ShaderProgram : IDisposable
+public sealed unsafe class ShaderProgram : IDisposable
 {
     private readonly Dictionary<string, int> _colorLocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _floatLocs = new(StringComparer.Ordinal);

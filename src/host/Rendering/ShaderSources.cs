@@ -1,8 +1,31 @@
 namespace Host;
 
 /// <summary>GLSL 330 sources of the renderer's shaders.</summary>
-internal static class ShaderSources
+public static class ShaderSources
 {
+    // Light and fog are worked out per vertex: the game's meshes are flat-shaded low-poly, so the picture is
+    // the same, and the software rasteriser of a headless display spends far less per pixel.
+    private const string LitVaryings = """
+        uniform vec4 _MainTex_ST;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void shade(vec3 worldPos, vec3 worldNormal)
+        {
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragColor = vertexColor;
+            fragLight = ambient + lightColor * max(dot(normalize(worldNormal), -lightDir), 0.0);
+            float d = length(viewPos - worldPos) * fogDensity;
+            fragFog = clamp(exp(-d * d), 0.0, 1.0);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,17 +34,10 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform vec4 _MainTex_ST;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        """ + LitVaryings + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(mat3(matModel) * vertexNormal);
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), mat3(matModel) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,58 +51,40 @@ internal static class ShaderSources
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec4 _MainTex_ST;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        """ + LitVaryings + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            shade(world.xyz, mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 _MaskColor;
         uniform vec4 _EmissionColor;
         uniform float _EMISSION;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor * _MaskColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + _EMISSION * _EmissionColor.rgb;
-            float d = length(viewPos - fragPosition) * fogDensity;
-            float fog = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, lit, fog), albedo.a);
+            vec3 lit = albedo.rgb * fragLight + _EMISSION * _EmissionColor.rgb;
+            finalColor = vec4(mix(fogColor, lit, fragFog), albedo.a);
         }
         """;
 
     public const string UnlitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 _MaskColor;

@@ -12,7 +12,7 @@ public static class WindowHost
     /// <summary>Runs to the end; returns the number of frames run.</summary>
     public static long Run(GameHost host, WindowOptions options)
     {
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
