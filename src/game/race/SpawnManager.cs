@@ -251,6 +251,9 @@ public sealed class SpawnManager : Component
         if (playerPolice)
         {
             GameTimer.Instance?.StartCaught();
+            // The player's police car has no AI driver to hand over from, but the vehicle package must still
+            // learn that it is the player's, or the player's controls would never reach it.
+            player?.AnnounceAsPlayer();
         }
         else if (player != null)
         {

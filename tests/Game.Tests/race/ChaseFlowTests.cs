@@ -42,7 +42,7 @@ public class ChaseFlowTests
     }
 
     [Fact]
-    public void PoliceModeHandOverStartsTheChaseTimerAndLeavesThePlayersControlsAlone()
+    public void PoliceModeHandOverStartsTheChaseTimerAndGivesThePlayerTheirCar()
     {
         var kit = ChaseKit.Start(selectedCar: 1);
         kit.Step();
@@ -51,7 +51,7 @@ public class ChaseFlowTests
         kit.StepSeconds(2.1f);
         Assert.True(kit.Timer.gameStart);
         Assert.Same(ChaseKit.Controller(kit.Player), kit.Camera.Target);
-        Assert.Null(VehicleRegistry.Of(kit.Host).PlayerVehicle);
+        Assert.Same(ChaseKit.Controller(kit.Player), VehicleRegistry.Of(kit.Host).PlayerVehicle);
     }
 
     [Fact]
