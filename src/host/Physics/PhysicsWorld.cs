@@ -49,9 +49,10 @@ public sealed class PhysicsWorld
             BroadPhaseFilter = _layers,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        // Pairs of static shapes never touch; keeping them out of the tree's pair set keeps it small
-        // (the set never shrinks, and every step walks it).
-        _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        // Only pairs with a dynamic body can touch; keeping the others (road triangles among themselves,
+        // traffic on the road) out of the tree's pair set keeps it small: every step walks it, and it never
+        // shrinks. The library looks for a body's pairs again when its motion type changes.
+        _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
         _contacts = new ContactTracker(_colliderByShape);
         _rayAccept = RayAccepts;
     }
@@ -79,9 +80,10 @@ public sealed class PhysicsWorld
 
     public bool LayersCollide(int a, int b) => _layers.Collide(Math.Clamp(a, 0, 31), Math.Clamp(b, 0, 31));
 
-    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape sa && b is RigidBodyShape sb
-        && sa.RigidBody is { MotionType: MotionType.Static } && sb.RigidBody is { MotionType: MotionType.Static };
+    private static bool EitherDynamic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape sa || b is not RigidBodyShape sb
+        || sa.RigidBody is { MotionType: MotionType.Dynamic } || sb.RigidBody is { MotionType: MotionType.Dynamic };
+
 
     // ---- queries --------------------------------------------------------------------------
 
@@ -162,8 +164,8 @@ public sealed class PhysicsWorld
     }
 
     private bool RayAccepts(Collider collider) =>
-        !collider.IsTrigger && collider.Attached != null && collider.Attached != _rayIgnored
-        && Layers.Contains(_rayMask, collider.Owner.Layer);
+        Layers.Contains(_rayMask, collider.Owner.Layer) && !collider.IsTrigger && collider.Attached != null
+        && collider.Attached != _rayIgnored;
 
     // ---- the step -------------------------------------------------------------------------
 

@@ -53,8 +53,8 @@ public sealed class RigidBody : Component
             _isKinematic = value;
             if (Attached == null) return;
             Attached.Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            if (!value) ApplyMass();
             Attached.HasKinematicTarget = false;
+            if (!value) ApplyMass();
         }
     }
 

@@ -71,8 +71,8 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     /// <summary>How far tyre forces act below the centre of mass, as a share of the wheel's depth; 0 keeps the car from rolling.</summary>
     public float RollShare { get; set; } = 0.15f;
 
-    /// <summary>Layers the wheel rays stand on.</summary>
-    public int GroundLayerMask { get; set; } = Layers.All & ~Layers.Mask(Layers.Cars);
+    /// <summary>Layers the wheel rays stand on: everything but cars and the other moving obstacles.</summary>
+    public int GroundLayerMask { get; set; } = Layers.All & ~Layers.Mask(Layers.Cars, Layers.Obstacles);
 
     // ---- readouts ---------------------------------------------------------------------------
 

@@ -148,4 +148,19 @@ public class BodyTests
         host.StepFrames(30);
         Assert.True(box.Owner.Position.Y < 9f);
     }
+
+    [Fact]
+    public void A_kinematic_body_standing_on_the_ground_stays_on_it_when_it_turns_dynamic()
+    {
+        var host = NewHost();
+        Ground(host);
+        var box = Box(host, "Traffic", new Vector3(0f, 0.5f, 0f), mass: 1000f, layer: Layers.Obstacles);
+        box.IsKinematic = true;
+        host.StepFrames(30);
+
+        box.IsKinematic = false;
+        host.StepFrames(60);
+
+        Assert.Equal(0.5f, box.Owner.Position.Y, 1);
+    }
 }
