@@ -6,7 +6,7 @@ namespace App.Scenes;
 public static class SceneCatalog
 {
     public static SceneList Create() => new SceneList()
-        .Add("Splash", SplashPlaceholder.Build)
+        .Add("Splash", StartMenu.Build)
         .Add("Showroom", Showroom.Build)
         .Add(ChaseLevel.SceneName, ChaseLevel.Build);
 }

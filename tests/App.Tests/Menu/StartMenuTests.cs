@@ -1,0 +1,40 @@
+using App.Scenes;
+using Game;
+using Host;
+
+namespace App.Tests.Menu;
+
+public class StartMenuTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    public void AChoiceSavesItsCarAndLoadsItsLevel(int choice, int expectedCar)
+    {
+        var host = new GameHost();
+        host.Scenes.List = SceneCatalog.Create();
+        host.Scenes.Load(0);
+        host.Prefs.SetInt(SaveKeys.SelectedCar, 6);
+
+        host.FindObject($"Choice{choice}")!.GetComponent<UiButton>()!.Click();
+        host.Step(1f / 60f);
+
+        Assert.Equal(expectedCar, host.Prefs.GetInt(SaveKeys.SelectedCar));
+        Assert.Equal(StartMenu.Choices[choice].Scene, host.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void TheShowroomChoiceKeepsTheSelectedCar()
+    {
+        var host = new GameHost();
+        host.Scenes.List = SceneCatalog.Create();
+        host.Scenes.Load(0);
+        host.Prefs.SetInt(SaveKeys.SelectedCar, 3);
+
+        host.FindObject("Choice2")!.GetComponent<UiButton>()!.Click();
+        host.Step(1f / 60f);
+
+        Assert.Equal(3, host.Prefs.GetInt(SaveKeys.SelectedCar));
+        Assert.Equal("Showroom", host.Scenes.ActiveName);
+    }
+}
