@@ -37,6 +37,7 @@ public sealed class WaypointProgressTracker : Component
     public float angleDifference;
 
     private RigidBody? _body;
+    private bool _madeTarget;
 
     private const int EvaluationPeriod = 5;
     private const float AheadBand = 5f;
@@ -55,12 +56,22 @@ public sealed class WaypointProgressTracker : Component
 
     protected override void OnStart()
     {
-        if (target == null) target = Host.CreateObject(Owner.Name + " Waypoint Target");
+        if (target == null)
+        {
+            target = Host.CreateObject(Owner.Name + " Waypoint Target");
+            _madeTarget = true;
+        }
         var rank = Host.FindFirst<Rank>();
         if (isPlayer) wrongwayText = rank?.wrongwayText ?? wrongwayText;
         else if (rank != null) racerName = rank.GetRacerName();
         myTransform = Owner;
         _body = Owner.GetComponent<RigidBody>();
+    }
+
+    /// <summary>A marker this tracker made for itself goes with its car (wrecks are deleted mid-level).</summary>
+    protected override void OnDestroyed()
+    {
+        if (_madeTarget) Destroy(target);
     }
 
     protected override void OnFrame()

@@ -84,6 +84,23 @@ public class ProgressTrackerTests
         Assert.Equal("Car Waypoint Target", tracker.target!.Name);
         Assert.Equal(new Vector3(0, 0, -5), tracker.target.Position); // 5 ahead at zero speed
         Assert.Equal(0f, tracker.target.EulerAngles.Y, 2); // facing along the first straight
+
+        var marker = tracker.target;
+        host.Destroy(tracker.Owner);
+        host.Step(ChaseKit.Frame);
+        Assert.False(marker.IsLive()); // the marker it made goes with the car
+    }
+
+    [Fact]
+    public void AMarkerFromTheTemplateIsLeftAloneWhenTheCarGoes()
+    {
+        var (host, tracker, _, _) = Track();
+        var own = host.CreateObject("Template Marker");
+        tracker.target = own;
+        host.Step(ChaseKit.Frame);
+        host.Destroy(tracker.Owner);
+        host.Step(ChaseKit.Frame);
+        Assert.True(own.IsLive());
     }
 
     [Theory]
