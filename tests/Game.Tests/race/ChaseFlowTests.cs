@@ -42,6 +42,19 @@ public class ChaseFlowTests
     }
 
     [Fact]
+    public void WithoutALightBarTheShotAndTheEndStillRun()
+    {
+        var kit = ChaseKit.Start(before: k => k.WithLights = false);
+        kit.Step();
+        kit.Spawner.StartGame();
+        kit.StepSeconds(4.1f);
+        Assert.True(ChaseKit.Controller(SpawnManager.gameCars[1]).ControlEnabled);
+        kit.Results.GameOverF(1, true);
+        Assert.True(kit.WinGui.ActiveSelf);
+        Assert.Equal(0, kit.Host.HandlerFailures);
+    }
+
+    [Fact]
     public void PoliceModeHandOverStartsTheChaseTimerAndGivesThePlayerTheirCar()
     {
         var kit = ChaseKit.Start(selectedCar: 1);
