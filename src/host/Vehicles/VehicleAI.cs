@@ -164,24 +164,32 @@ public sealed class VehicleAI : Component
         if (forward.LengthSquared() < 1e-6f) return desired;
         forward = Vector3.Normalize(forward);
         var origin = Owner.Position + MathX.Up * 0.3f + forward * 2.6f;
-        float length = ObstacleRayLength + 0.6f * MathF.Max(0f, Speed);
+        float speed = MathF.Max(0f, Speed);
+        // Far enough to stop in: what the rays do not reach cannot be braked for.
+        float length = ObstacleRayLength + speed * speed / (2f * BrakingDeceleration);
         var body = _car!.Body;
         float centre = Probe(origin, forward, length, body, out float closingLimit);
-        float left = Probe(origin, Turn(forward, -22f), length * 0.7f, body, out _);
-        float right = Probe(origin, Turn(forward, 22f), length * 0.7f, body, out _);
-        if (left < 1f && right >= 1f) steer += 0.6f * (1f - left);
-        else if (right < 1f && left >= 1f) steer -= 0.6f * (1f - right);
-        else if (centre < 1f) steer += 0.5f * (1f - centre);
+        float side = Math.Min(length, ObstacleRayLength * 1.5f);
+        float left = Probe(origin + Turn(forward, -90f) * 0.9f, Turn(forward, -12f), side, body, out _);
+        float right = Probe(origin + Turn(forward, 90f) * 0.9f, Turn(forward, 12f), side, body, out _);
+        if (left < 1f && right >= 1f) steer += 0.8f * (1f - left);
+        else if (right < 1f && left >= 1f) steer -= 0.8f * (1f - right);
+        else if (centre < 1f) steer += (left >= right ? -1f : 1f) * MathX.Lerp(0.3f, 1f, 1f - centre);
         steer = Math.Clamp(steer, -1f, 1f);
         return centre < 1f ? MathF.Min(desired, closingLimit) : desired;
     }
 
-    /// <summary>Share of the ray's length free of obstacles (1 when nothing is hit).</summary>
+    /// <summary>
+    /// Share of the ray's length free of obstacles (1 when nothing is hit, or when what is hit keeps its
+    /// distance: a car ahead going as fast is no obstacle).
+    /// </summary>
     private float Probe(Vector3 origin, Vector3 direction, float length, RigidBody self, out float speedLimit)
     {
         speedLimit = float.MaxValue;
         if (!Host.Physics.Raycast(origin, direction, length, ObstacleLayerMask, self, out var hit)) return 1f;
         float otherSpeed = hit.Collider.Body is { } b ? MathF.Max(0f, Vector3.Dot(b.LinearVelocity, direction)) : 0f;
+        float closing = Vector3.Dot(self.LinearVelocity, direction) - otherSpeed;
+        if (closing < 2f && hit.Distance > 4f) return 1f;
         speedLimit = otherSpeed + MathF.Sqrt(2f * BrakingDeceleration * MathF.Max(0f, hit.Distance - 3f));
         return hit.Distance / length;
     }

@@ -163,4 +163,34 @@ public class BodyTests
 
         Assert.Equal(0.5f, box.Owner.Position.Y, 1);
     }
+
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.7f)]
+    [InlineData("capsule", 1.25f)]
+    [InlineData("offset box", 1.5f)]
+    public void Each_kind_of_collider_rests_on_the_ground_at_its_own_size(string kind, float restingY)
+    {
+        var host = NewHost();
+        Ground(host);
+        var obj = host.CreateObject(kind);
+        obj.Position = new Vector3(0f, 4f, 0f);
+        var body = obj.AddComponent<RigidBody>();
+        body.FreezeRotation = true;
+        switch (kind)
+        {
+            case "box": obj.AddComponent<BoxCollider>(); break;
+            case "sphere": obj.AddComponent<SphereCollider>().Radius = 0.7f; break;
+            case "capsule":
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 2.5f;
+                break;
+            default: obj.AddComponent<BoxCollider>().Center = new Vector3(0f, -1f, 0f); break;
+        }
+
+        host.StepFrames(150);
+
+        Assert.Equal(restingY, obj.Position.Y, 1);
+    }
 }

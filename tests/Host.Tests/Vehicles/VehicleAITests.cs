@@ -116,4 +116,29 @@ public class VehicleAITests
         Assert.Equal(1, ai.Resets);
         Assert.True(car.Owner.Up.Y > 0.9f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Obstacle_rays_on_the_mask_keep_the_car_off_a_block_on_its_line(bool seesObstacles)
+    {
+        var host = new GameHost();
+        Ground(host);
+        var block = host.CreateObject("Stalled Traffic");
+        block.Layer = Layers.Obstacles;
+        block.Position = new Vector3(0f, 0.8f, -90f);
+        block.AddComponent<RigidBody>().IsKinematic = true;
+        block.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.6f, 4.5f);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Waypoints = Loop(host, [new(0f, 0.5f, -40f), new(0f, 0.5f, -200f), new(40f, 0.5f, -200f), new(40f, 0.5f, 0f)]);
+        ai.ObstacleLayerMask = seesObstacles ? Layers.Mask(Layers.Cars, Layers.Obstacles) : 0;
+        car.UseAIInput = true;
+        var log = car.Owner.AddComponent<Physics.ContactLog>();
+
+        host.StepFrames(60 * 15);
+
+        bool hit = log.Starts.Any(s => s.Other.Owner == block);
+        Assert.Equal(!seesObstacles, hit);
+    }
 }

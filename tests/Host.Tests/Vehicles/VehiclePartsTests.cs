@@ -115,4 +115,29 @@ public class VehiclePartsTests
 
         Assert.Equal((0.7f, -0.5f, true), (car.ThrottleInput, car.SteerInput, car.BoostInput));
     }
+
+    [Fact]
+    public void A_kinematic_body_driven_into_a_parked_car_pushes_it_along()
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var pusher = host.CreateObject("Pusher");
+        pusher.Layer = Layers.Obstacles;
+        pusher.Position = new Vector3(0f, 0.9f, 6f);
+        var body = pusher.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        pusher.AddComponent<BoxCollider>().Size = new Vector3(3f, 1.2f, 1f);
+        host.StepFrames(30);
+        float startZ = car.Owner.Position.Z;
+
+        for (int i = 0; i < 180; i++)
+        {
+            pusher.Position += new Vector3(0f, 0f, -5f / 60f);
+            host.Step(1f / 60f);
+        }
+
+        Assert.True(startZ - car.Owner.Position.Z > 8f, $"car moved {startZ - car.Owner.Position.Z:F1} m");
+        Assert.True(car.Owner.Up.Y > 0.9f);
+    }
 }
