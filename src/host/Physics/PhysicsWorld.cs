@@ -190,12 +190,13 @@ public sealed class PhysicsWorld
     {
         foreach (var body in _moving)
         {
+            if (body.OwnerMovedSinceLastStep() && !OwnerPoseIsFinite(body)) continue;
             if (body.IsKinematic) DriveKinematic(body, dt);
             else if (body.OwnerMovedSinceLastStep()) Teleport(body, body.Owner.Position, body.Owner.Rotation);
         }
         foreach (var body in _statics)
         {
-            if (!body.OwnerMovedSinceLastStep()) continue;
+            if (!body.OwnerMovedSinceLastStep() || !OwnerPoseIsFinite(body)) continue;
             Teleport(body, body.Owner.Position, body.Owner.Rotation);
             foreach (var c in body.Colliders)
                 if (c is MeshCollider mesh)
@@ -204,6 +205,19 @@ public sealed class PhysicsWorld
                     IndexMesh(mesh);
                 }
         }
+    }
+
+    /// <summary>An object moved to a place that is not a number goes back to where its body is, with a log line.</summary>
+    private bool OwnerPoseIsFinite(PhysicsBody body)
+    {
+        var p = body.Owner.Position;
+        var q = body.Owner.Rotation;
+        if (float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W) && q.LengthSquared() > 1e-6f) return true;
+        _host.Log.Error($"'{body.Owner.Name}' was moved to {p} {q}; it stays where its body is");
+        body.Owner.Position = body.Native.Position.ToV();
+        body.Owner.Rotation = body.Native.Orientation.ToQ();
+        body.RememberPose();
+        return false;
     }
 
     private static void DriveKinematic(PhysicsBody body, float dt)

@@ -28,6 +28,7 @@ public sealed class RigidBody : Component
         get => Attached?.Native.Velocity.ToV() ?? _linearVelocity;
         set
         {
+            if (!IsFinite(value, nameof(LinearVelocity))) return;
             _linearVelocity = value;
             if (Attached != null) Attached.Native.Velocity = value.ToJ();
         }
@@ -39,6 +40,7 @@ public sealed class RigidBody : Component
         get => Attached?.Native.AngularVelocity.ToV() ?? _angularVelocity;
         set
         {
+            if (!IsFinite(value, nameof(AngularVelocity))) return;
             _angularVelocity = value;
             if (Attached != null) Attached.Native.AngularVelocity = value.ToJ();
         }
@@ -134,6 +136,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a change of momentum (kg m/s) at the centre of mass.</summary>
     public void AddImpulse(Vector3 impulse)
     {
+        if (!IsFinite(impulse, nameof(AddImpulse))) return;
         if (Attached == null)
         {
             _linearVelocity += impulse / _mass;
@@ -147,6 +150,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a change of momentum at a world point, which also turns the body.</summary>
     public void AddImpulseAtPoint(Vector3 impulse, Vector3 worldPoint)
     {
+        if (!IsFinite(impulse, nameof(AddImpulseAtPoint)) || !IsFinite(worldPoint, nameof(AddImpulseAtPoint))) return;
         if (Attached == null || Attached.IsKinematic)
         {
             AddImpulse(impulse);
@@ -202,6 +206,14 @@ public sealed class RigidBody : Component
         if (Attached == null) return;
         _linearVelocity = Attached.Native.Velocity.ToV();
         _angularVelocity = Attached.Native.AngularVelocity.ToV();
+    }
+
+    /// <summary>A value that is not a number would poison the solver for every body it touches; it is refused.</summary>
+    private bool IsFinite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        Host.Log.Error($"{this}: {what} given {v}; ignored");
+        return false;
     }
 
     private void ApplyAllowedMotion(PhysicsBody body) =>

@@ -193,4 +193,25 @@ public class BodyTests
 
         Assert.Equal(restingY, obj.Position.Y, 1);
     }
+
+    [Fact]
+    public void Values_that_are_not_numbers_are_refused_with_a_log_line_and_the_world_goes_on()
+    {
+        var log = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(log));
+        Ground(host);
+        var box = Box(host, "Box", new Vector3(0f, 2f, 0f));
+        var other = Box(host, "Other", new Vector3(5f, 2f, 0f));
+        host.StepFrames(5);
+
+        box.LinearVelocity = new Vector3(float.NaN, 0f, 0f);
+        box.AddImpulse(new Vector3(0f, float.PositiveInfinity, 0f));
+        other.Owner.Position = new Vector3(float.NaN, 0f, 0f);
+        host.StepFrames(90);
+
+        Assert.True(log.Errors.Count() >= 3);
+        Assert.Equal(0.5f, box.Owner.Position.Y, 1);
+        Assert.Equal(5f, other.Owner.Position.X, 2);
+        Assert.Equal(0.5f, other.Owner.Position.Y, 1);
+    }
 }
