@@ -6,7 +6,7 @@ namespace App.Tests.ChaseRuns;
 /// <summary>The chase level run end to end by the executable's entry point, with the AI driving the player's car.</summary>
 public sealed class ChaseRunTests
 {
-    private sealed record Outcome(int Code, string Result, PrefStore Store);
+    private sealed record Outcome(int Code, string Result, PrefStore Store, string Log);
 
     private static Outcome RunChase(params string[] extra)
     {
@@ -15,7 +15,8 @@ public sealed class ChaseRunTests
         var args = new[] { "--headless", "--scene", "Chase", "--autopilot", "--data-dir", dir, "--seed", "1" }.Concat(extra).ToArray();
         int code = EntryPoint.Run(args, output, new StringWriter());
         var result = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("result:"));
-        return new Outcome(code, result, new FilePrefStore(Path.Combine(dir, "prefs.json"), new Log()));
+        var log = File.ReadAllText(Path.Combine(dir, "game.log"));
+        return new Outcome(code, result, new FilePrefStore(Path.Combine(dir, "prefs.json"), new Log()), log);
     }
 
     private static int Money(string result)
@@ -36,6 +37,7 @@ public sealed class ChaseRunTests
         Assert.Contains(mode, run.Result);
         Assert.Matches(@"result: mode=\w+ (win|lose) rank=\d+ money=\d+ scene=Chase", run.Result);
         Assert.DoesNotContain("frames=108000", run.Result); // ended by the level, not by the frame cap
+        Assert.DoesNotContain("ERROR", run.Log); // no handler of the level failed on the way
         Assert.Equal(car, run.Store.GetInt("SelectedCar", -1));
         int money = Money(run.Result);
         Assert.Equal(money, run.Store.GetInt("Money", 0));
