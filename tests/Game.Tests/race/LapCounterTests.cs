@@ -54,7 +54,7 @@ public class LapCounterTests
         Assert.False(ring.Won);
         ring.Pass(1, 2, 3, 0);
         Assert.Equal(3, ring.Car.currentLap);
-        Assert.Equal(" 3  / 2", ring.LapText.Text);
+        Assert.Equal(" 2  / 2", ring.LapText.Text); // the finished race does not show a third lap
         Assert.True(ring.Won);
         Assert.False(ring.Vc.ControlEnabled);
         Assert.False(ring.Vc.EngineRunning);
