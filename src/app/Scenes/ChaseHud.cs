@@ -104,22 +104,40 @@ public sealed class ChaseHud
 
     private void BuildScreens()
     {
-        WinGui = Panel(Canvas, "WinScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 380));
+        WinGui = Panel(Canvas, "WinScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         WinGui.SetActive(false);
         var winText = Label(WinGui, "WinText", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(520, 110), "", 44, new Rgba(1f, 0.85f, 0.2f));
         var positionLabel = Label(WinGui, "PositionLabel", new Vector2(0.5f, 1), new Vector2(-70, -140), new Vector2(200, 50), "Position", 30, Rgba.White);
         RankOnWin = Label(WinGui, "Position", new Vector2(0.5f, 1), new Vector2(80, -140), new Vector2(100, 50), "", 38, Rgba.White);
         var policeText = Label(WinGui, "PoliceResult", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(300, 50), "", 34, Rgba.White);
         RewardText = Label(WinGui, "Reward", new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(300, 50), "", 38, new Rgba(0.5f, 1f, 0.5f));
-        RewardButton = Button(WinGui, "DoubleReward", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(300, 70), "<b>DOUBLE REWARD</b>");
+        RewardButton = Button(WinGui, "DoubleReward", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 70), "<b>DOUBLE REWARD</b>");
         DoubleRewardButton = RewardButton.GetComponent<UiButton>()!;
-        LoseGui = Panel(Canvas, "LoseScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 220));
+        LoseGui = Panel(Canvas, "LoseScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
         LoseGui.SetActive(false);
-        var loseText = Label(LoseGui, "LoseText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 160), "", 48, new Rgba(1f, 0.35f, 0.3f));
+        var loseText = Label(LoseGui, "LoseText", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 160), "", 48, new Rgba(1f, 0.35f, 0.3f));
+        AddLeaveButtons(WinGui);
+        AddLeaveButtons(LoseGui);
         Manager.winText = winText;
         Manager.loseText = loseText;
         Manager.racerText = [positionLabel.Owner, RankOnWin.Owner];
         Manager.policeText = policeText;
+    }
+
+    /// <summary>The way out of an ended level: back to the first screen, or the same level again.</summary>
+    private static void AddLeaveButtons(SceneObject screen)
+    {
+        var host = screen.Host;
+        var menu = Button(screen, "MenuButton", new Vector2(0.5f, 0), new Vector2(-135, 24), new Vector2(240, 64), "<b>MENU</b>");
+        menu.GetComponent<UiButton>()!.OnClick += () => LeaveTo(host, 0);
+        var again = Button(screen, "AgainButton", new Vector2(0.5f, 0), new Vector2(135, 24), new Vector2(240, 64), "<b>AGAIN</b>");
+        again.GetComponent<UiButton>()!.OnClick += () => LeaveTo(host, host.Scenes.ActiveIndex);
+    }
+
+    private static void LeaveTo(GameHost host, int scene)
+    {
+        host.Time.TimeScale = 1f; // the level may have ended frozen or in slow motion
+        host.Scenes.Load(scene);
     }
 
     private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
