@@ -40,8 +40,18 @@ public static unsafe class RenderBench
             var theirs = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
-                ours.Add(Measure(() => host.Step(1f / 60f)));
-                theirs.Add(Measure(direct.Frame));
+                // Alternate which goes first, so neither always runs on a warmer or busier machine.
+                if (round % 2 == 0)
+                {
+                    ours.Add(Measure(() => host.Step(1f / 60f)));
+                    theirs.Add(Measure(direct.Frame));
+                }
+                else
+                {
+                    theirs.Add(Measure(direct.Frame));
+                    ours.Add(Measure(() => host.Step(1f / 60f)));
+                }
+                Console.WriteLine($"  round {round + 1}: ours {ours[^1]:0.000} ms, direct {theirs[^1]:0.000} ms");
             }
             Raylib.TakeScreenshot("render-bench.png");
             double a = Median(ours), b = Median(theirs);

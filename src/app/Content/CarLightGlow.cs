@@ -4,7 +4,7 @@ namespace App.Content;
 
 /// <summary>
 /// Shows the car's own vehicle lights on the model: the brake and reverse blocks glow while the first brake
-/// and reverse light is lit, through their "_EmissionColor" on this car's own copy of their material.
+/// and reverse light is lit, by switching them between the shared lit and unlit lamp materials.
 /// </summary>
 public sealed class CarLightGlow : Component
 {
@@ -25,14 +25,20 @@ public sealed class CarLightGlow : Component
 
     protected override void OnFrame()
     {
-        Glow(_brakeBlocks, _brake, Rgba.Red);
-        Glow(_reverseBlocks, _reverse, Rgba.White);
+        var mats = ContentMaterials.Of(Host);
+        Glow(_brakeBlocks, _brake, mats.BrakeOn, mats.BrakeOff);
+        Glow(_reverseBlocks, _reverse, mats.ReverseOn, mats.ReverseOff);
     }
 
-    private static void Glow(List<MeshRenderer> blocks, VehicleLight? light, Rgba lit)
+    private static void Glow(List<MeshRenderer> blocks, VehicleLight? light, Material on, Material off)
     {
         if (light == null) return;
-        var colour = light.Intensity > 0.5f ? lit : Rgba.Black;
-        foreach (var block in blocks) block.SharedMaterial?.SetColor(Material.EmissionColorProperty, colour);
+        var wanted = light.Intensity > 0.5f ? on : off;
+        foreach (var block in blocks)
+        {
+            // A block whose material the game has made its own keeps it; only the stock lamps switch.
+            var current = block.SharedMaterial;
+            if (current == on || current == off) block.SharedMaterial = wanted;
+        }
     }
 }

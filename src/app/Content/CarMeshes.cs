@@ -17,8 +17,8 @@ public static class CarMeshes
 
     private static readonly Lazy<Mesh> LazyBody = new(BuildBody);
     private static readonly Lazy<Mesh> LazyCabin = new(BuildCabin);
-    private static readonly Lazy<Mesh> LazyTyre = new(() => Cylinder("tyre", WheelRadius, WheelWidth, 14));
-    private static readonly Lazy<Mesh> LazyRim = new(() => Cylinder("rim", WheelRadius * 0.62f, WheelWidth + 0.02f, 8));
+    private static readonly Lazy<Mesh> LazyTyre = new(() => Cylinder("tyre", WheelRadius, WheelWidth, 10, innerCap: true));
+    private static readonly Lazy<Mesh> LazyRim = new(() => Cylinder("rim", WheelRadius * 0.62f, WheelWidth + 0.02f, 6, innerCap: false));
     private static readonly Lazy<Mesh> LazyLight = new(() => Box("light", new Vector3(0.34f, 0.1f, 0.04f)));
     private static readonly Lazy<Mesh> LazyLightBar = new(() => Box("light bar", new Vector3(0.5f, 0.1f, 0.22f)));
 
@@ -60,10 +60,10 @@ public static class CarMeshes
         return b.ToMesh("car cabin");
     }
 
-    private static Mesh Cylinder(string name, float radius, float width, int sides)
+    private static Mesh Cylinder(string name, float radius, float width, int sides, bool innerCap)
     {
         var b = new MeshBuilder();
-        b.AddCylinderX(Vector3.Zero, radius, width, sides, Rgba.White, Rgba.White);
+        b.AddCylinderX(Vector3.Zero, radius, width, sides, Rgba.White, Rgba.White, innerCap);
         return b.ToMesh(name);
     }
 

@@ -21,7 +21,7 @@ public static class CarModel
         AddRenderer(visual.CreateChild("Cabin"), CarMeshes.Cabin, mats.Glass);
         for (int i = 0; i < 4; i++) BuildWheel(visual, i, mats);
         BuildLights(visual, mats);
-        if (policeBar) BuildLightBar(visual);
+        if (policeBar) BuildLightBar(visual, mats);
         car.AddComponent<CarWheelPoser>();
         car.AddComponent<CarLightGlow>();
         return visual;
@@ -40,21 +40,19 @@ public static class CarModel
         float front = -CarMeshes.Length / 2 - 0.01f, back = CarMeshes.Length / 2 + 0.01f, side = CarMeshes.Width / 2 - 0.3f;
         var head = visual.CreateChild("HeadLights");
         foreach (float x in new[] { -side, side }) AddRenderer(head.CreateChild("Head", new Vector3(x, 0.68f, front)), CarMeshes.LightBlock, mats.HeadLight);
-        var brake = ContentMaterials.Glow("brake light", Rgba.Black, on: true);
-        brake.Color = new Rgba(0.45f, 0.05f, 0.05f);
-        var reverse = ContentMaterials.Glow("reverse light", Rgba.Black, on: true);
-        reverse.Color = new Rgba(0.6f, 0.6f, 0.6f);
+        var brake = mats.BrakeOff;
+        var reverse = mats.ReverseOff;
         var brakeSlot = visual.CreateChild("BrakeLights");
         foreach (float x in new[] { -side, side }) AddRenderer(brakeSlot.CreateChild("Brake", new Vector3(x, 0.7f, back)), CarMeshes.LightBlock, brake);
         var reverseSlot = visual.CreateChild("ReverseLights");
         foreach (float x in new[] { -side * 0.45f, side * 0.45f }) AddRenderer(reverseSlot.CreateChild("Reverse", new Vector3(x, 0.7f, back)), CarMeshes.LightBlock, reverse);
     }
 
-    private static void BuildLightBar(SceneObject visual)
+    private static void BuildLightBar(SceneObject visual, ContentMaterials mats)
     {
         var bar = visual.CreateChild("LightBar", new Vector3(0, 1.5f, 0.2f));
-        AddRenderer(bar.CreateChild("Blue", new Vector3(-0.26f, 0, 0)), CarMeshes.LightBar, ContentMaterials.Glow("bar blue", new Rgba(0.1f, 0.3f, 1f), on: false));
-        AddRenderer(bar.CreateChild("Red", new Vector3(0.26f, 0, 0)), CarMeshes.LightBar, ContentMaterials.Glow("bar red", new Rgba(1f, 0.1f, 0.1f), on: false));
+        AddRenderer(bar.CreateChild("Blue", new Vector3(-0.26f, 0, 0)), CarMeshes.LightBar, mats.BarBlue);
+        AddRenderer(bar.CreateChild("Red", new Vector3(0.26f, 0, 0)), CarMeshes.LightBar, mats.BarRed);
     }
 
     /// <summary>Turns the wheels: spin about the axle in degrees, steer about the vertical in degrees (+ right).</summary>

@@ -17,16 +17,17 @@ public static class Scenery
     private static Mesh BuildTree()
     {
         var b = new MeshBuilder();
-        b.AddFrustumY(Vector3.Zero, 0.18f, 0.14f, 1.2f, 6, new Rgba(0.36f, 0.24f, 0.14f));
-        b.AddFrustumY(new Vector3(0, 1.0f, 0), 1.3f, 0f, 2.4f, 7, new Rgba(0.17f, 0.45f, 0.2f));
-        b.AddFrustumY(new Vector3(0, 2.3f, 0), 0.95f, 0f, 1.9f, 7, new Rgba(0.2f, 0.52f, 0.22f));
+        // Few sides and no caps nobody sees: props are drawn by the hundred.
+        b.AddFrustumY(Vector3.Zero, 0.18f, 0.14f, 1.2f, 4, new Rgba(0.36f, 0.24f, 0.14f), bottomCap: false);
+        b.AddFrustumY(new Vector3(0, 1.0f, 0), 1.3f, 0f, 2.4f, 6, new Rgba(0.17f, 0.45f, 0.2f));
+        b.AddFrustumY(new Vector3(0, 2.3f, 0), 0.95f, 0f, 1.9f, 6, new Rgba(0.2f, 0.52f, 0.22f), bottomCap: false);
         return b.ToMesh("tree");
     }
 
     private static Mesh BuildRock()
     {
         var b = new MeshBuilder();
-        b.AddFrustumY(Vector3.Zero, 0.9f, 0.4f, 0.7f, 5, new Rgba(0.5f, 0.5f, 0.52f));
+        b.AddFrustumY(Vector3.Zero, 0.9f, 0.4f, 0.7f, 5, new Rgba(0.5f, 0.5f, 0.52f), bottomCap: false);
         return b.ToMesh("rock");
     }
 
@@ -62,7 +63,7 @@ public static class Scenery
     {
         var ground = host.CreateObject("Ground");
         var b = new MeshBuilder();
-        int tiles = 24;
+        int tiles = 10;
         float step = size / tiles;
         for (int x = 0; x < tiles; x++)
             for (int z = 0; z < tiles; z++)

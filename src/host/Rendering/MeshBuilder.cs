@@ -78,7 +78,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A closed cylinder along the local X axis (a wheel), centred on <paramref name="center"/>.</summary>
-    public void AddCylinderX(Vector3 center, float radius, float width, int sides, Rgba side, Rgba cap)
+    public void AddCylinderX(Vector3 center, float radius, float width, int sides, Rgba side, Rgba cap, bool innerCap = true)
     {
         sides = Math.Max(3, sides);
         float hw = width / 2f;
@@ -91,12 +91,12 @@ public sealed class MeshBuilder
             var r = center + new Vector3(hw, 0, 0);
             AddQuad(l + p0, l + p1, r + p1, r + p0, side);
             AddFlatTriangle(r, r + p0, r + p1, cap);
-            AddFlatTriangle(l, l + p1, l + p0, cap);
+            if (innerCap) AddFlatTriangle(l, l + p1, l + p0, cap);
         }
     }
 
     /// <summary>A cone or frustum standing on the XZ plane at <paramref name="baseCenter"/> (trees, posts).</summary>
-    public void AddFrustumY(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int sides, Rgba color)
+    public void AddFrustumY(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int sides, Rgba color, bool bottomCap = true)
     {
         sides = Math.Max(3, sides);
         var top = baseCenter + new Vector3(0, height, 0);
@@ -109,7 +109,7 @@ public sealed class MeshBuilder
             var b1 = baseCenter + d1 * bottomRadius;
             if (topRadius <= 1e-4f) AddFlatTriangle(b0, b1, top, color);
             else AddQuad(b0, b1, top + d1 * topRadius, top + d0 * topRadius, color);
-            AddFlatTriangle(baseCenter, b1, b0, color);
+            if (bottomCap) AddFlatTriangle(baseCenter, b1, b0, color);
         }
     }
 
