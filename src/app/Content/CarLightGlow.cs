@@ -33,9 +33,11 @@ public sealed class CarLightGlow : Component
     private static void Glow(List<MeshRenderer> blocks, VehicleLight? light, Material on, Material off)
     {
         if (light == null) return;
-        var wanted = light.Intensity > 0.5f ? on : off;
+        bool lit = light.Intensity > 0.5f;
+        var wanted = lit ? on : off;
         foreach (var block in blocks)
         {
+            if (block.GetComponent<LensFlare>() is { } flare) flare.Brightness = lit ? 0.5f : 0f;
             // A block whose material the game has made its own keeps it; only the stock lamps switch.
             var current = block.SharedMaterial;
             if (current == on || current == off) block.SharedMaterial = wanted;

@@ -43,7 +43,13 @@ public static class CarModel
         var brake = mats.BrakeOff;
         var reverse = mats.ReverseOff;
         var brakeSlot = visual.CreateChild("BrakeLights");
-        foreach (float x in new[] { -side, side }) AddRenderer(brakeSlot.CreateChild("Brake", new Vector3(x, 0.7f, back)), CarMeshes.LightBlock, brake);
+        foreach (float x in new[] { -side, side })
+        {
+            var block = AddRenderer(brakeSlot.CreateChild("Brake", new Vector3(x, 0.7f, back)), CarMeshes.LightBlock, brake);
+            var flare = block.Owner.AddComponent<LensFlare>();
+            flare.Color = new Rgba(1f, 0.15f, 0.1f);
+            flare.Size = 26f;
+        }
         var reverseSlot = visual.CreateChild("ReverseLights");
         foreach (float x in new[] { -side * 0.45f, side * 0.45f }) AddRenderer(reverseSlot.CreateChild("Reverse", new Vector3(x, 0.7f, back)), CarMeshes.LightBlock, reverse);
     }

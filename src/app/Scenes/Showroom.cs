@@ -25,23 +25,27 @@ public static class Showroom
         host.Random.Reseed(host.Random.Seed);
         var track = TestTrack.Build(host);
         BuildWorld(host, track);
-        var car = BuildCar(host, track.Starts[0]);
+        var car = BuildCar(host, track);
         var camObj = host.CreateObject("MainCamera");
         camObj.AddComponent<Camera>().IsMain = true;
         camObj.AddComponent<AudioListener>();
+        camObj.AddComponent<ShowroomBlur>().Car = car;
         var follow = camObj.AddComponent<ShowroomCamera>();
         follow.Target = car.Owner;
         follow.Snap();
         BuildInterface(host, car);
     }
 
-    private static VehicleController BuildCar(GameHost host, TrackStart start)
+    private static VehicleController BuildCar(GameHost host, BuiltTrack track)
     {
+        var start = track.Starts[0];
         var root = host.CreateObject("PlayerCar");
         root.Position = start.Position + new Vector3(0, 0.6f, 0);
         root.Rotation = start.Rotation;
-        var car = CarRig.AddDrivingParts(root, new CarRigSpec());
+        var car = CarRig.AddDrivingParts(root, new CarRigSpec(), track.AiRoute);
         car.AnnounceAsPlayer();
+        // With the autopilot the AI driver takes the car round the circuit (for testers and screenshots).
+        car.UseAIInput = Game.RunOptions.Of(host).Autopilot;
         CarModel.Build(root, Paints[0]).LocalPosition = new Vector3(0, VisualDrop, 0);
         var engine = root.AddComponent<AudioSource>();
         engine.Clip = GameSounds.EngineLoop;
@@ -75,6 +79,41 @@ public static class Showroom
         Scenery.Scatter(props, "Rocks", Scenery.Rock, 100, OffRoad, host.Random, 0f, reach);
     }
 
+    private static void BuildGauges(SceneObject canvas, VehicleController car)
+    {
+        var ring = InterfaceTextures.GaugeRing;
+        var back = canvas.CreateChild("SpeedRingBack");
+        back.AddComponent<UiRect>().Place(new Vector2(0f, 0f), new Vector2(24, 90), new Vector2(150, 150));
+        var backImage = back.AddComponent<UiImage>();
+        backImage.Sprite = Sprite.Whole(ring);
+        backImage.Color = new Rgba(0f, 0f, 0f, 0.35f);
+        backImage.RaycastTarget = false;
+        var fill = back.CreateChild("SpeedRing");
+        fill.AddComponent<UiRect>().Stretch();
+        var fillImage = fill.AddComponent<UiImage>();
+        fillImage.Sprite = Sprite.Whole(ring);
+        fillImage.Color = new Rgba(1f, 0.75f, 0.2f);
+        fillImage.FillMethod = FillMethod.Radial;
+        fillImage.RaycastTarget = false;
+
+        var revBack = canvas.CreateChild("RevBarBack");
+        revBack.AddComponent<UiRect>().Place(new Vector2(0f, 0f), new Vector2(190, 100), new Vector2(220, 18));
+        var revBackImage = revBack.AddComponent<UiImage>();
+        revBackImage.Color = new Rgba(0f, 0f, 0f, 0.4f);
+        revBackImage.RaycastTarget = false;
+        var rev = revBack.CreateChild("RevBar");
+        rev.AddComponent<UiRect>().Stretch(2f);
+        var revImage = rev.AddComponent<UiImage>();
+        revImage.Color = new Rgba(0.3f, 0.85f, 1f);
+        revImage.FillMethod = FillMethod.Horizontal;
+        revImage.RaycastTarget = false;
+
+        var gauges = canvas.AddComponent<ShowroomGauges>();
+        gauges.Car = car;
+        gauges.SpeedRing = fillImage;
+        gauges.RevBar = revImage;
+    }
+
     private static void BuildInterface(GameHost host, VehicleController car)
     {
         var canvas = host.CreateObject("Canvas");
@@ -89,6 +128,8 @@ public static class Showroom
         speed.AddComponent<UiRect>().Place(new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(360, 50));
         speed.AddComponent<UiText>().Alignment = TextAlignment.MiddleLeft;
         speed.AddComponent<ShowroomSpeedReadout>().Car = car;
+
+        BuildGauges(canvas, car);
 
         var button = canvas.CreateChild("PaintButton");
         button.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(240, 70));

@@ -78,8 +78,9 @@ public sealed unsafe partial class RaylibRenderer
     {
         var centre = topLeft + size / 2f;
         int steps = Math.Max(2, (int)(64 * fill));
+        // Quads with one corner doubled, as the library's own shapes do: a change of draw mode would drop the texture.
         Rlgl.SetTexture(sprite != null ? _textures.Get(sprite.Texture).Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = EdgePoint(0f, size);
         for (int i = 1; i <= steps; i++)
@@ -88,6 +89,7 @@ public sealed unsafe partial class RaylibRenderer
             // Screen y grows downwards, so clockwise on screen is counter-clockwise here: centre, next, prev.
             Vertex(sprite, centre, topLeft, size, new Vector2(0.5f, 0.5f));
             Vertex(sprite, topLeft + next, topLeft, size, next / size);
+            Vertex(sprite, topLeft + prev, topLeft, size, prev / size);
             Vertex(sprite, topLeft + prev, topLeft, size, prev / size);
             prev = next;
         }

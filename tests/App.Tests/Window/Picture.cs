@@ -44,6 +44,16 @@ public sealed class Picture
         return count;
     }
 
+    /// <summary>Pixels in the box that pass <paramref name="test"/>.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (test(At(x, y))) count++;
+        return count;
+    }
+
     /// <summary>Mean brightness 0..255 of the box.</summary>
     public double MeanBrightness(int x0, int y0, int x1, int y1)
     {

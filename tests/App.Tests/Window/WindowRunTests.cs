@@ -25,6 +25,21 @@ public sealed class WindowRunTests
     }
 
     [WindowFact]
+    public void UnderTheAutopilotTheSpeedRingFillsAndTheRunEndsCleanly()
+    {
+        var run = VirtualDisplay.Game("--scene", "Showroom", "--autopilot", "--seconds", "4", "--screenshot", "moving.png");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("result: none scene=Showroom", run.Output);
+        var picture = new Picture(Path.Combine(run.DataDir, "moving.png"));
+        static bool Amber((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.G < 220 && p.B < 110;
+        // The ring sits at the bottom left, 150 px across; moving, its right half is filled in amber.
+        int right = picture.Count(100, 480, 175, 630, Amber), left = picture.Count(24, 480, 99, 530, Amber);
+        Assert.True(right > 400, $"amber pixels in the ring's right half: {right}");
+        // Far below top speed the ring is not closed: its upper-left quarter stays unfilled.
+        Assert.True(left < right / 4, $"amber pixels in the ring's upper-left quarter: {left}");
+    }
+
+    [WindowFact]
     public void WithoutASoundDeviceTheGameRunsOnAndSaysSoOnce()
     {
         var run = VirtualDisplay.Game("--scene", "Showroom", "--frames", "20");
