@@ -76,7 +76,7 @@ public static class Scenery
         return ground;
     }
 
-    /// <summary>An inward-facing dome whose vertex colours fade from the horizon haze to the zenith blue.</summary>
+    /// <summary>An inward-facing dome whose vertex colours fade from the horizon haze to the zenith blue; it follows the main camera.</summary>
     public static SceneObject Sky(GameHost host, float radius = 900f)
     {
         var sky = host.CreateObject("Sky");
@@ -97,12 +97,13 @@ public static class Scenery
                 b.AddVertex(P(e0, a1), Vector3.UnitY, default, c0);
                 b.AddVertex(P(e1, a1), Vector3.UnitY, default, c1);
                 b.AddVertex(P(e1, a0), Vector3.UnitY, default, c1);
-                // Seen from inside: wind the other way round.
-                b.AddTriangle(i, i + 2, i + 1);
-                b.AddTriangle(i, i + 3, i + 2);
+                // Rising in elevation, then round in azimuth, these wind counter-clockwise seen from the inside.
+                b.AddTriangle(i, i + 1, i + 2);
+                b.AddTriangle(i, i + 2, i + 3);
             }
         }
         CarModel.AddRenderer(sky, b.ToMesh("sky"), ContentMaterials.Of(host).Sky);
+        sky.AddComponent<SkyFollow>().Radius = radius;
         return sky;
     }
 }
