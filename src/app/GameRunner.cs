@@ -67,6 +67,7 @@ public sealed class GameRunner
             MaxFrames = _options.Frames,
             MaxSeconds = _options.Seconds,
             ScreenshotPath = _options.Screenshot,
+            StopAtResult = _options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue,
         };
         long frames = WindowHost.Run(host, window);
         ReportResult(host, frames);

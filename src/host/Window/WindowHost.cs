@@ -49,7 +49,7 @@ public static class WindowHost
     {
         var clock = new WallClock();
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && host.RunResult == null)
+        while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && !(options.StopAtResult && host.RunResult != null))
         {
             if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
             if (options.MaxSeconds is { } maxSeconds && clock.Seconds >= maxSeconds) break;

@@ -14,6 +14,11 @@ public sealed record WindowOptions
     public double? MaxSeconds { get; init; }
     /// <summary>Where to save the last frame drawn before the run ends (PNG), or null.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>
+    /// End the run as soon as a level reports its result (scripted and tested runs). A player's run goes on
+    /// to the level's end screen instead.
+    /// </summary>
+    public bool StopAtResult { get; init; }
     /// <summary>Open the sound device (off for tests that must not make noise).</summary>
     public bool Sound { get; init; } = true;
 }
