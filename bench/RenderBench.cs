@@ -169,8 +169,10 @@ public static unsafe class RenderBench
         public DirectDraw(GameHost host)
         {
             _fonts = new FontLibrary(host.Resources, host.Log);
-            _lit = ShaderProgram.Load("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, host.Log)!;
-            _instanced = ShaderProgram.Load("instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, host.Log, instanced: true)!;
+                        // The scene's materials have no textures, so both sides use the untextured programs.
+            var fragment = ShaderSources.WithoutTexture(ShaderSources.LitFragment);
+            _lit = ShaderProgram.Load("lit", ShaderSources.LitVertex, fragment, host.Log)!;
+            _instanced = ShaderProgram.Load("instanced", ShaderSources.LitInstancedVertex, fragment, host.Log, instanced: true)!;
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _lit.Shader;
             _instancedMaterial = Raylib.LoadMaterialDefault();

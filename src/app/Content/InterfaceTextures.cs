@@ -6,6 +6,24 @@ namespace App.Content;
 public static class InterfaceTextures
 {
     private static readonly Lazy<Texture> LazyRing = new(() => Ring(128, 0.22f));
+    private static readonly Lazy<Texture> LazyAsphalt = new(() => Grain("asphalt", 64, 0.82f, 1.08f, 3));
+
+    /// <summary>A fine grey grain that repeats, for the road surface.</summary>
+    public static Texture Asphalt => LazyAsphalt.Value;
+
+    /// <summary>Random grey speckles between two brightness levels, the same every run.</summary>
+    public static Texture Grain(string name, int size, float low, float high, int seed)
+    {
+        var random = new Random(seed);
+        var px = new byte[size * size * 4];
+        for (int i = 0; i < size * size; i++)
+        {
+            byte v = (byte)Math.Clamp((int)((low + (high - low) * random.NextSingle()) * 235f), 0, 255);
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = v;
+            px[i * 4 + 3] = 255;
+        }
+        return Texture.FromPixels(name, size, size, px);
+    }
 
     /// <summary>A white ring on a clear background, readable so touch filters can look at its alpha.</summary>
     public static Texture GaugeRing => LazyRing.Value;

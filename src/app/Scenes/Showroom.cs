@@ -70,7 +70,11 @@ public static class Showroom
         Scenery.Sky(host, 1400f).Position = centre;
         Scenery.Ground(host, 2 * reach + 600f).Position = centre;
         var mats = ContentMaterials.Of(host);
-        CarModel.AddRenderer(track.Road.Owner, RoadMeshes.FromTrackData(track.RoadMesh, "road"), mats.Road).SharedMaterial!.Color = new Rgba(0.3f, 0.3f, 0.33f);
+        var asphalt = mats.Road.Clone("showroom road");
+        asphalt.Color = new Rgba(0.32f, 0.32f, 0.35f);
+        asphalt.MainTexture = InterfaceTextures.Asphalt;
+        asphalt.SetTextureScale(Material.MainTexProperty, new Vector2(6f, 6f));
+        CarModel.AddRenderer(track.Road.Owner, RoadMeshes.FromTrackData(track.RoadMesh, "road"), asphalt);
         CarModel.AddRenderer(track.Barriers.Owner, RoadMeshes.FromTrackData(track.BarrierMesh, "barriers"), mats.Barrier);
         var props = host.CreateObject("Props");
         props.Position = centre;

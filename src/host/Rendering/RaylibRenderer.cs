@@ -16,7 +16,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private readonly GpuTextureCache _textures = new();
     private readonly FontLibrary _fonts;
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    private const string Textured = " textured";
     private readonly ShaderProgram? _instanced;
+    private readonly ShaderProgram? _instancedTextured;
     private RlMaterial _rlMaterial;
     private RlMaterial _rlInstancedMaterial;
     private readonly List<DrawItem> _items = new();
@@ -35,10 +37,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         _host = host;
         _fonts = new FontLibrary(host.Resources, host.Log);
-        LoadProgram(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.LitFragment);
-        LoadProgram(Shaders.Unlit, ShaderSources.LitVertex, ShaderSources.UnlitFragment);
+        // Untextured variants skip the texture read per pixel, which the software rasteriser feels.
+        LoadProgram(Shaders.Lit + Textured, ShaderSources.LitVertex, ShaderSources.LitFragment);
+        LoadProgram(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.WithoutTexture(ShaderSources.LitFragment));
+        LoadProgram(Shaders.Unlit + Textured, ShaderSources.LitVertex, ShaderSources.UnlitFragment);
+        LoadProgram(Shaders.Unlit, ShaderSources.LitVertex, ShaderSources.WithoutTexture(ShaderSources.UnlitFragment));
         LoadProgram(Shaders.Blur, null, ShaderSources.BlurFragment);
-        _instanced = ShaderProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, host.Log, instanced: true);
+        _instancedTextured = ShaderProgram.Load("lit instanced textured", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, host.Log, instanced: true);
+        _instanced = ShaderProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.WithoutTexture(ShaderSources.LitFragment), host.Log, instanced: true);
         _rlMaterial = Raylib.LoadMaterialDefault();
         _rlInstancedMaterial = Raylib.LoadMaterialDefault();
         if (_instanced != null) _rlInstancedMaterial.Shader = _instanced.Shader;
@@ -224,7 +230,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void SendFrameUniforms(Vector3 eye, Graphics g)
     {
-        foreach (var p in _programs.Values.Append(_instanced))
+        foreach (var p in _programs.Values.Append(_instanced).Append(_instancedTextured))
         {
             if (p == null) continue;
             p.SetVec3(p.LightDir, _lightDir);
@@ -295,7 +301,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             }
             else
             {
-                PrepareMaterial(material, ref _rlInstancedMaterial, _instanced);
+                PrepareMaterial(material, ref _rlInstancedMaterial, InstancedFor(material));
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transforms);
                 fixed (Matrix4x4* buffer = span) Raylib.DrawMeshInstanced(chunk, _rlInstancedMaterial, buffer, transforms.Count);
             }
@@ -323,7 +329,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 _instanceBuffer[n++] = Matrix4x4.Transpose(w);
             }
             if (n == 0) continue;
-            PrepareMaterial(props.SharedMaterial!, ref _rlInstancedMaterial, _instanced);
+            PrepareMaterial(props.SharedMaterial!, ref _rlInstancedMaterial, InstancedFor(props.SharedMaterial!));
             fixed (Matrix4x4* buffer = _instanceBuffer)
             {
                 foreach (var chunk in chunks)
@@ -335,8 +341,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         }
     }
 
-    private ShaderProgram? ProgramFor(Material m) =>
-        _programs.TryGetValue(m.Shader, out var p) ? p : _programs.GetValueOrDefault(Shaders.Lit);
+    private ShaderProgram? ProgramFor(Material m)
+    {
+        string name = m.MainTexture != null ? m.Shader + Textured : m.Shader;
+        return _programs.TryGetValue(name, out var p) ? p
+            : _programs.TryGetValue(m.Shader, out p) ? p
+            : _programs.GetValueOrDefault(m.MainTexture != null ? Shaders.Lit + Textured : Shaders.Lit);
+    }
+
+    private ShaderProgram? InstancedFor(Material m) => m.MainTexture != null ? _instancedTextured : _instanced;
 
     private void PrepareMaterial(Material m, ref RlMaterial rl, ShaderProgram? program)
     {
@@ -413,6 +426,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _fonts.Dispose();
         foreach (var p in _programs.Values) p.Dispose();
         _instanced?.Dispose();
+        _instancedTextured?.Dispose();
         _programs.Clear();
     }
 }

@@ -81,6 +81,10 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>The same fragment program without the texture read, for materials that have no "_MainTex".</summary>
+    public static string WithoutTexture(string fragment) =>
+        fragment.Replace("texture(texture0, fragTexCoord)", "vec4(1.0)", StringComparison.Ordinal);
+
     public const string UnlitFragment = """
         #version 330
         in vec2 fragTexCoord;
