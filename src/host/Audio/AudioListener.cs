@@ -4,10 +4,10 @@ namespace Host;
 public sealed class AudioListener : Component
 {
     /// <summary>The volume sources play at: the master volume while an enabled listener exists, else 0.</summary>
-    public static float VolumeOf(GameHost host)
-    {
-        foreach (var l in host.FindAll<AudioListener>())
-            if (l.IsActiveAndEnabled) return AudioSystem.Of(host).MasterVolume;
-        return 0f;
-    }
+    public static float VolumeOf(GameHost host) =>
+        AudioSystem.Of(host).ListenersOn > 0 ? AudioSystem.Of(host).MasterVolume : 0f;
+
+    protected internal override void OnEnabled() => AudioSystem.Of(Host).ListenersOn++;
+
+    protected internal override void OnDisabled() => AudioSystem.Of(Host).ListenersOn--;
 }

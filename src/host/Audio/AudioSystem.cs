@@ -13,4 +13,7 @@ public sealed class AudioSystem
 
     /// <summary>0..1, multiplied into every source.</summary>
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Enabled listeners in the scene, counted as they switch on and off.</summary>
+    internal int ListenersOn { get; set; }
 }

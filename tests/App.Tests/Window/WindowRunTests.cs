@@ -22,6 +22,20 @@ public sealed class WindowRunTests
         Assert.Equal(0, picture.WhitePixels(20, 20, 300, 95));
         // The paint button's label sits on its dark panel at the bottom right.
         Assert.True(picture.WhitePixels(1020, 630, 1250, 690) > 100, "no glyphs on the paint button");
+        // Every shader compiled and every font loaded: a fallback would have been logged.
+        var log = File.ReadAllText(Path.Combine(run.DataDir, "game.log"));
+        Assert.DoesNotContain("did not compile", log);
+        Assert.DoesNotContain("font", log);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a file")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    public void AScreenshotNeedsAFileAndAWindow(string[] args, string error)
+    {
+        var (options, message) = CommandLine.Parse(args);
+        Assert.Null(options);
+        Assert.Contains(error, message);
     }
 
     [WindowFact]
