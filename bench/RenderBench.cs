@@ -53,10 +53,13 @@ public static unsafe class RenderBench
                 }
                 Console.WriteLine($"  round {round + 1}: ours {ours[^1]:0.000} ms, direct {theirs[^1]:0.000} ms");
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) host.Step(1f / 60f);
+            long allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
             Raylib.TakeScreenshot("render-bench.png");
             double a = Median(ours), b = Median(theirs);
             Console.WriteLine($"render, 20 cars + road + 500 props + text at {Width}x{Height}, median of {Rounds} x {Frames} frames:");
-            Console.WriteLine($"  our renderer : {a:0.000} ms/frame ({1000 / a:0} fps), {renderer.DrawCallsLastFrame} draw calls");
+            Console.WriteLine($"  our renderer : {a:0.000} ms/frame ({1000 / a:0} fps), {renderer.DrawCallsLastFrame} draw calls, {allocated} bytes allocated/frame");
             Console.WriteLine($"  raylib direct: {b:0.000} ms/frame ({1000 / b:0} fps), {direct.DrawCalls} draw calls");
             Console.WriteLine($"  ratio        : {a / b:0.000} (ours / direct)");
             Console.WriteLine($"  empty frame  : {empty:0.000} ms/frame (clear and present only: the floor on this display)");

@@ -125,7 +125,10 @@ public sealed unsafe partial class RaylibRenderer
         if (string.IsNullOrEmpty(text.Text)) return;
         float px = text.FontSize * text.Scale * unitsToPixels;
         if (px < 2f) return;
-        var block = TextLayout.Layout(text.Text, px, _fonts, text.Alignment);
+        var block = text.LayoutCache is { } c && c.Text == text.Text && c.Size == px && c.Alignment == text.Alignment
+            ? c.Block
+            : TextLayout.Layout(text.Text, px, _fonts, text.Alignment);
+        text.LayoutCache = (text.Text, px, text.Alignment, block);
         var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, block.Size.X), AlignY(text.Alignment, size.Y, block.Size.Y));
         var color = ToColor(text.Color with { A = text.Color.A * alpha });
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));

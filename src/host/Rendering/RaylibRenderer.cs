@@ -23,6 +23,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private RlMaterial _rlInstancedMaterial;
     private readonly List<DrawItem> _items = new();
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
+    private readonly List<(DrawItem Item, float Radius)> _enclosing = new();
     private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
     private readonly List<MeshRenderer> _visibleLastFrame = new();
     private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
@@ -220,6 +221,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         SendFrameUniforms(cam.Owner.Position, g);
         DrawItems(cam, frustum);
         DrawProps(cam, frustum);
+        DrawEnclosing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -246,17 +248,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         long frame = _host.Time.FrameCount;
         foreach (var batch in _batches.Values) batch.Clear();
+        _enclosing.Clear();
+        var eye = cam.Owner.Position;
         foreach (var item in _items)
         {
             if (!cam.SeesLayer(item.Layer)) continue;
             var (chunks, center, radius) = _meshes.Get(item.Renderer.Mesh!);
-            if (!frustum.Sees(Vector3.Transform(center, item.World), radius * MaxScale(item.World))) continue;
+            var worldCenter = Vector3.Transform(center, item.World);
+            float worldRadius = radius * MaxScale(item.World);
+            if (!frustum.Sees(worldCenter, worldRadius)) continue;
             var r = item.Renderer;
             if (r.SeenInFrame != frame)
             {
                 r.SeenInFrame = frame;
                 r.IsVisible = true;
                 _visibleLastFrame.Add(r);
+            }
+            // Whatever surrounds the camera (sky, ground) goes last, so the depth test spares the pixels
+            // that nearer things already cover.
+            if (Vector3.DistanceSquared(eye, worldCenter) < worldRadius * worldRadius)
+            {
+                _enclosing.Add((item, worldRadius));
+                continue;
             }
             var materials = r.Materials;
             if (chunks.Count == 1 && _instanced != null && materials[0].Shader == Shaders.Lit)
@@ -275,6 +288,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             }
         }
         DrawBatches();
+    }
+
+    private void DrawEnclosing()
+    {
+        _enclosing.Sort(static (a, b) => a.Radius.CompareTo(b.Radius));
+        foreach (var (item, _) in _enclosing)
+        {
+            var chunks = _meshes.Get(item.Renderer.Mesh!).Chunks;
+            var transform = Matrix4x4.Transpose(item.World);
+            var materials = item.Renderer.Materials;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var m = materials[c < materials.Count ? c : 0];
+                PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
+                Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
+                DrawCallsLastFrame++;
+            }
+        }
     }
 
     // Renderers that share a mesh and a material (wheels, glass, shared light blocks) go out as one instanced draw.

@@ -22,4 +22,7 @@ public sealed class UiText : Component
     public bool Shadow { get; set; } = true;
     /// <summary>Whether the text takes pointer events (false lets touches through to what lies behind).</summary>
     public bool RaycastTarget { get; set; }
+
+    /// <summary>The renderer's last layout of this text, reused while text, size and alignment stay the same.</summary>
+    internal (string Text, float Size, TextAlignment Alignment, TextBlock Block)? LayoutCache { get; set; }
 }
