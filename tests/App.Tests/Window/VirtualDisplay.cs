@@ -9,13 +9,28 @@ public static class VirtualDisplay
 
     public static bool Available => FindOnPath("xvfb-run") != null && FindOnPath("Xvfb") != null;
 
+    /// <summary>Whether real key presses and mouse clicks can be sent into the virtual display.</summary>
+    public static bool CanSendInput => Available && FindOnPath("xdotool") != null;
+
     public sealed record Run(int ExitCode, string Output, string Errors, string DataDir);
 
     /// <summary>
     /// Starts CarGame with <paramref name="args"/> on a 1280x720 virtual screen, in a fresh folder that is both
     /// its data folder and its working directory (so relative paths land there).
     /// </summary>
-    public static Run Game(params string[] args)
+    public static Run Game(params string[] args) => Start(null, args);
+
+    /// <summary>
+    /// As <see cref="Game"/>, and once the window is up runs <paramref name="input"/>, a shell line of xdotool
+    /// commands that press keys and click the mouse as a player would.
+    /// </summary>
+    public static Run GameWithInput(string input, params string[] args)
+    {
+        if (FindOnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
+        return Start(input, args);
+    }
+
+    private static Run Start(string? input, string[] args)
     {
         var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
         var dataDir = Directory.CreateTempSubdirectory("window-test-").FullName;
@@ -27,7 +42,11 @@ public static class VirtualDisplay
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", dataDir }.Concat(args))
+        var gameLine = new[] { "dotnet", game, "--data-dir", dataDir }.Concat(args).ToArray();
+        var command = input == null
+            ? gameLine
+            : ["sh", "-c", $"{string.Join(' ', gameLine.Select(Quote))} & game=$!; xdotool search --sync --name 'Street Chase' windowfocus --sync >/dev/null 2>&1; {input}; wait $game"];
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(command))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -39,6 +58,8 @@ public static class VirtualDisplay
         }
         return new Run(p.ExitCode, stdout.Result, stderr.Result, dataDir);
     }
+
+    private static string Quote(string arg) => "'" + arg.Replace("'", "'\\''") + "'";
 
     private static string? FindOnPath(string name)
     {

@@ -11,4 +11,15 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!VirtualDisplay.Available && !VirtualDisplay.Required)
             Skip = "Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri); set REQUIRE_WINDOW_TESTS=1 to fail instead";
     }
+
+    /// <summary>The test also sends key presses and clicks, which needs xdotool.</summary>
+    public bool SendsInput
+    {
+        get => false;
+        init
+        {
+            if (value && !VirtualDisplay.CanSendInput && !VirtualDisplay.Required)
+                Skip = "Xvfb or xdotool is not installed (apt-get install xvfb xdotool); set REQUIRE_WINDOW_TESTS=1 to fail instead";
+        }
+    }
 }

@@ -53,6 +53,24 @@ public sealed class WindowRunTests
         Assert.True(left < right / 4, $"amber pixels in the ring's upper-left quarter: {left}");
     }
 
+    [WindowFact(SendsInput = true)]
+    public void TheArrowKeyDrivesTheCarAndAMouseClickOnPaintRepaintsIt()
+    {
+        // Hold Up for three seconds, then press and release on the paint button (bottom right).
+        var run = VirtualDisplay.GameWithInput(
+            "sleep 1; xdotool keydown Up; sleep 3; xdotool keyup Up; xdotool mousemove 1136 661; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1",
+            "--scene", "Showroom", "--seconds", "6", "--screenshot", "driven.png");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var picture = new Picture(Path.Combine(run.DataDir, "driven.png"));
+        static bool Amber((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.G < 220 && p.B < 110;
+        Assert.True(picture.Count(100, 480, 175, 630, Amber) > 400, "the speed ring did not fill: the car did not drive");
+        // The car starts red; the click paints it the next colour, blue.
+        static bool Blue((byte R, byte G, byte B) p) => p.B > 150 && p.B > p.R + 60;
+        static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.R > p.B + 60 && p.G < 90;
+        int blue = picture.Count(540, 340, 740, 560, Blue), red = picture.Count(540, 340, 740, 560, Red);
+        Assert.True(blue > 1500 && blue > 4 * red, $"car pixels: {blue} blue, {red} red");
+    }
+
     [WindowFact]
     public void WithoutASoundDeviceTheGameRunsOnAndSaysSoOnce()
     {
