@@ -66,7 +66,7 @@ public sealed class Graphics
     public void Blit(Texture source, RenderTarget? destination = null, Material? material = null) =>
         Blitter?.Blit(source, destination, material);
 
-    /// <summary>Drops pool entries no one holds; the window renderer frees their graphics memory.</summary>
+    /// <summary>Every target the pool has made, handed out or not.</summary>
     internal IEnumerable<RenderTarget> Pool => _pool;
 }
 

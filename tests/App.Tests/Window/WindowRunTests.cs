@@ -71,6 +71,21 @@ public sealed class WindowRunTests
         Assert.True(blue > 1500 && blue > 4 * red, $"car pixels: {blue} blue, {red} red");
     }
 
+    [WindowFact(SendsInput = true)]
+    public void AResizedWindowDrawsAtItsNewSizeWithTheInterfaceKeptAtItsEdges()
+    {
+        var run = VirtualDisplay.GameWithInput(
+            "sleep 1; xdotool search --name 'Street Chase' windowsize 800 600",
+            "--scene", "Showroom", "--seconds", "4", "--screenshot", "resized.png");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var picture = new Picture(Path.Combine(run.DataDir, "resized.png"));
+        Assert.Equal((800, 600), (picture.Width, picture.Height));
+        // The canvas scales by about 0.7 here: the title stays centred at the top, the paint label bottom right.
+        Assert.True(picture.WhitePixels(210, 15, 590, 65) > 200, "no title glyphs at the top");
+        Assert.True(picture.WhitePixels(620, 535, 780, 580) > 60, "no paint label at the bottom right");
+        Assert.Equal(0, picture.WhitePixels(620, 15, 800, 65));
+    }
+
     [WindowFact]
     public void WithoutASoundDeviceTheGameRunsOnAndSaysSoOnce()
     {
