@@ -66,8 +66,6 @@ public sealed class Graphics
     public void Blit(Texture source, RenderTarget? destination = null, Material? material = null) =>
         Blitter?.Blit(source, destination, material);
 
-    /// <summary>Every target the pool has made, handed out or not.</summary>
-    internal IEnumerable<RenderTarget> Pool => _pool;
 }
 
 /// <summary>The window renderer's side of <see cref="Graphics.Blit"/>.</summary>
