@@ -135,6 +135,13 @@ public static class Showroom
 
         BuildGauges(canvas, car);
 
+        var paused = canvas.CreateChild("Paused");
+        paused.AddComponent<UiRect>().Stretch();
+        var pausedText = paused.AddComponent<UiText>();
+        pausedText.Text = "<b>Paused</b>\n<i>Escape to drive on</i>";
+        pausedText.FontSize = 56;
+        canvas.AddComponent<ShowroomPause>().Notice = pausedText;
+
         var button = canvas.CreateChild("PaintButton");
         button.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(240, 70));
         button.AddComponent<UiImage>().Color = new Rgba(0.1f, 0.12f, 0.16f, 0.85f);

@@ -59,6 +59,29 @@ public sealed class ShowroomDrivingTests
     }
 
     [Fact]
+    public void ThePauseKeyStopsTheCarAndPressedAgainLetsItGoOn()
+    {
+        var (host, car, keys) = Showroom();
+        keys.Held = Rest with { Up = true };
+        host.StepFrames(60);
+        keys.Held = Rest with { Up = true, Pause = true };
+        host.Step(1f / 60f);
+        keys.Held = Rest with { Up = true };
+        var at = car.Owner.Position;
+        host.StepFrames(30);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Equal(at, car.Owner.Position);
+        Assert.True(host.FindObject("Paused")!.GetComponent<UiText>()!.Enabled);
+        keys.Held = Rest with { Up = true, Pause = true };
+        host.Step(1f / 60f);
+        keys.Held = Rest with { Up = true };
+        host.StepFrames(30);
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.NotEqual(at, car.Owner.Position);
+        Assert.False(host.FindObject("Paused")!.GetComponent<UiText>()!.Enabled);
+    }
+
+    [Fact]
     public void ThePaintButtonRepaintsTheCar()
     {
         var (host, car, _) = Showroom();
