@@ -69,7 +69,17 @@ public sealed class GameRunner
             ScreenshotPath = _options.Screenshot,
             StopAtResult = _options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue,
         };
-        long frames = WindowHost.Run(host, window);
+        long frames;
+        try
+        {
+            frames = WindowHost.Run(host, window);
+        }
+        catch (WindowUnavailableException e)
+        {
+            host.Log.Error(e.Message);
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
         ReportResult(host, frames);
         return 0;
     }

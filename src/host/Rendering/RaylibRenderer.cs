@@ -31,6 +31,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private Rgba _lightColor = new(1f, 0.96f, 0.9f);
     private bool _inTarget;
+    private readonly HashSet<string> _reported = new();
 
     private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Layer);
 
@@ -69,7 +70,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public void Render(GameHost host)
     {
         Raylib.BeginDrawing();
-        DrawFrame(host);
+        try
+        {
+            DrawFrame(host);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A broken widget or mesh must not stop the game: say so once and show what was drawn.
+            if (_reported.Add(e.GetType().Name + e.Message)) host.Log.Error($"drawing the frame failed: {e}");
+            if (_inTarget)
+            {
+                Raylib.EndTextureMode();
+                _inTarget = false;
+            }
+        }
         Raylib.EndDrawing();
     }
 

@@ -9,14 +9,29 @@ namespace Host;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Runs to the end; returns the number of frames run.</summary>
+    /// <summary>
+    /// Why a window cannot open here, or null when it can be tried: on Linux without an X or Wayland display
+    /// the window library would fail and every later call would crash the process.
+    /// </summary>
+    public static string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                       || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return display ? null : "there is no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run";
+    }
+
+    /// <summary>Runs to the end; returns the number of frames run. Throws <see cref="WindowUnavailableException"/> when no window can open.</summary>
     public static long Run(GameHost host, WindowOptions options)
     {
+        if (Unavailable() is { } reason) throw new WindowUnavailableException(reason);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3 driver)");
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window
         if (options.Fullscreen) Raylib.ToggleFullscreen();

@@ -28,6 +28,22 @@ public sealed class WindowRunTests
         Assert.DoesNotContain("font", log);
     }
 
+    [Fact]
+    public void WithNoDisplayTheWindowRunSaysWhatToDoInsteadOfCrashing()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("no-display-").FullName;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CarGame.dll"), "--frames", "3", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("no display", errors);
+        Assert.Contains("--headless", errors);
+    }
+
     [Theory]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
