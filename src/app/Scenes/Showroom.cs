@@ -83,6 +83,29 @@ public static class Showroom
         Scenery.Scatter(props, "Rocks", Scenery.Rock, 100, OffRoad, host.Random, 0f, reach);
     }
 
+    // A small camera at the back of the car looking behind draws into a texture that a picture at the top shows.
+    private static void BuildRearView(SceneObject canvas, VehicleController car)
+    {
+        var target = Graphics.Of(canvas.Host).GetTemporary(320, 100);
+        var eye = car.Owner.CreateChild("RearCamera", new Vector3(0, 0.45f, 2.5f));
+        eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var cam = eye.AddComponent<Camera>();
+        cam.TargetTexture = target;
+        cam.Depth = -1f;
+        cam.FieldOfView = 30f;
+        cam.DrawsInterface = false;
+        var frame = canvas.CreateChild("RearViewFrame");
+        frame.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(328, 108));
+        var frameImage = frame.AddComponent<UiImage>();
+        frameImage.Color = new Rgba(0.05f, 0.05f, 0.06f);
+        frameImage.RaycastTarget = false;
+        var view = frame.CreateChild("RearView");
+        view.AddComponent<UiRect>().Stretch(4f);
+        var viewImage = view.AddComponent<UiImage>();
+        viewImage.Sprite = Sprite.Whole(target);
+        viewImage.RaycastTarget = false;
+    }
+
     private static void BuildGauges(SceneObject canvas, VehicleController car)
     {
         var ring = InterfaceTextures.GaugeRing;
@@ -134,6 +157,7 @@ public static class Showroom
         speed.AddComponent<ShowroomSpeedReadout>().Car = car;
 
         BuildGauges(canvas, car);
+        BuildRearView(canvas, car);
 
         var paused = canvas.CreateChild("Paused");
         paused.AddComponent<UiRect>().Stretch();

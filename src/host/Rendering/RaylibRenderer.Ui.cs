@@ -67,7 +67,10 @@ public sealed unsafe partial class RaylibRenderer
         {
             var tex = _textures.Get(sprite.Texture);
             float srcW = sprite.Width * (w / size.X);
-            var src = new Rectangle(sprite.Left, sprite.Texture.Height - sprite.Bottom - sprite.Height, srcW, sprite.Height);
+            // Pictures count rows from the bottom; render targets are also stored upside down.
+            var src = sprite.Texture is RenderTarget
+                ? new Rectangle(sprite.Left, sprite.Bottom, srcW, -sprite.Height)
+                : new Rectangle(sprite.Left, sprite.Texture.Height - sprite.Bottom - sprite.Height, srcW, sprite.Height);
             Raylib.DrawTexturePro(tex, src, new Rectangle(topLeft.X, topLeft.Y, w, size.Y), Vector2.Zero, 0f, color);
         }
         else Raylib.DrawRectangleRec(new Rectangle(topLeft.X, topLeft.Y, w, size.Y), color);
@@ -102,7 +105,9 @@ public sealed unsafe partial class RaylibRenderer
         if (sprite != null)
         {
             float u = (sprite.Left + uv01.X * sprite.Width) / sprite.Texture.Width;
-            float v = (sprite.Texture.Height - sprite.Bottom - sprite.Height + uv01.Y * sprite.Height) / sprite.Texture.Height;
+            float v = sprite.Texture is RenderTarget
+                ? (sprite.Bottom + (1f - uv01.Y) * sprite.Height) / sprite.Texture.Height
+                : (sprite.Texture.Height - sprite.Bottom - sprite.Height + uv01.Y * sprite.Height) / sprite.Texture.Height;
             Rlgl.TexCoord2f(u, v);
         }
         else Rlgl.TexCoord2f(0, 0);
