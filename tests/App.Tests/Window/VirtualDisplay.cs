@@ -30,7 +30,16 @@ public static class VirtualDisplay
         return Start(input, args);
     }
 
+    // Runs in parallel test classes would race for the same free display number in xvfb-run and fight
+    // over the processors the software renderer uses, so they take turns.
+    private static readonly object Gate = new();
+
     private static Run Start(string? input, string[] args)
+    {
+        lock (Gate) return StartAlone(input, args);
+    }
+
+    private static Run StartAlone(string? input, string[] args)
     {
         var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
         var dataDir = Directory.CreateTempSubdirectory("window-test-").FullName;
