@@ -39,6 +39,7 @@ public sealed class ChaseHud
         var countdown = hud.Countdown.AddComponent<Countdown>();
         countdown.canvas = hud.Canvas;
         countdown.expandingMessages = hud.Message;
+        hud.AddPause();
         return hud;
     }
 
@@ -122,6 +123,13 @@ public sealed class ChaseHud
         Manager.loseText = loseText;
         Manager.racerText = [positionLabel.Owner, RankOnWin.Owner];
         Manager.policeText = policeText;
+    }
+
+    private void AddPause()
+    {
+        var notice = Label(Canvas, "Paused", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 160),
+            "<b>Paused</b>\n<i>Escape to drive on</i>", 56, Rgba.White);
+        Canvas.AddComponent<PauseKey>().Notice = notice;
     }
 
     /// <summary>The way out of an ended level: back to the first screen, or the same level again.</summary>

@@ -164,7 +164,7 @@ public static class Showroom
         var pausedText = paused.AddComponent<UiText>();
         pausedText.Text = "<b>Paused</b>\n<i>Escape to drive on</i>";
         pausedText.FontSize = 56;
-        canvas.AddComponent<ShowroomPause>().Notice = pausedText;
+        canvas.AddComponent<PauseKey>().Notice = pausedText;
 
         var button = canvas.CreateChild("PaintButton");
         button.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(240, 70));
