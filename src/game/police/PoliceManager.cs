@@ -139,7 +139,19 @@ public sealed class PoliceManager : Component
                 nearestDistance = d;
             }
         }
-        bool nearestIsLater = waypoints[nearest].SiblingIndex > waypoints[second].SiblingIndex;
-        _aiCar.CurrentWaypointIndex = nearestIsLater ? nearest : second;
+        _aiCar.CurrentWaypointIndex = NearestLiesAhead(waypoints, nearest, second) ? nearest : second;
+    }
+
+    /// <summary>
+    /// Whether the nearest waypoint is the one ahead in route order. On a closed route the last waypoint is
+    /// followed by the first, so at the lap seam "later in the hierarchy" would send the car back; neighbours
+    /// across the seam are judged by route order instead.
+    /// </summary>
+    private static bool NearestLiesAhead(IReadOnlyList<SceneObject> waypoints, int nearest, int second)
+    {
+        int count = waypoints.Count;
+        if (nearest == (second + 1) % count) return true;
+        if (second == (nearest + 1) % count) return false;
+        return waypoints[nearest].SiblingIndex > waypoints[second].SiblingIndex;
     }
 }

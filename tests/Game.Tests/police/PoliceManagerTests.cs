@@ -103,6 +103,18 @@ public class PoliceManagerTests
         Assert.Equal(2, p.Ai.CurrentWaypointIndex);
     }
 
+    [Theory]
+    [InlineData(10f, 0)] // nearest is the first waypoint, the last one behind it across the lap seam
+    [InlineData(40f, 0)] // nearest is the last waypoint: the first one lies ahead of it
+    public void AtTheLapSeamTheCarResumesAheadNotBehind(float x, int expected)
+    {
+        var p = new Pursuit();
+        p.Police.Owner.Position = new Vector3(x, 0, 0); // between waypoint 7 (50, 0, 0) and waypoint 0 (0, 0, 0)
+        p.Racer(100f);
+        p.NextCheck();
+        Assert.Equal(expected, p.Ai.CurrentWaypointIndex);
+    }
+
     [Fact]
     public void AKnockedOutRacerIsNoLongerChased()
     {
