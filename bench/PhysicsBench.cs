@@ -72,7 +72,7 @@ public static class PhysicsBench
             var root = host.CreateObject($"Car {i}");
             root.Position = start.Position + start.Right * (i < track.Starts.Count ? 0f : 4f);
             root.Rotation = start.Rotation;
-            var car = CarRig.AddDrivingParts(root, new CarRigSpec { TopSpeed = 150f + 5f * i }, track.AiRoute);
+            var car = CarRig.AddDrivingParts(root, new CarRigSettings { TopSpeed = 150f + 5f * i }, track.AiRoute);
             root.GetComponent<VehicleAI>()!.CurrentWaypointIndex = start.WaypointIndex;
             car.UseAIInput = true;
             cars.Add(car);

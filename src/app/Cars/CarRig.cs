@@ -13,49 +13,49 @@ public static class CarRig
 {
     public const string RacerTag = "Racer";
 
-    public static VehicleController AddDrivingParts(SceneObject root, CarRigSpec spec, AIWaypointList? route = null)
+    public static VehicleController AddDrivingParts(SceneObject root, CarRigSettings settings, AIWaypointList? route = null)
     {
         root.Layer = Layers.Cars;
         root.Tag = RacerTag;
 
         var body = root.AddComponent<RigidBody>();
-        body.Mass = spec.Mass;
+        body.Mass = settings.Mass;
         body.Friction = 0.25f;
         body.AngularDamping = 0.01f;
 
         var box = root.AddComponent<BoxCollider>();
-        box.Size = spec.BodySize;
-        box.Center = spec.BodyCenter;
+        box.Size = settings.BodySize;
+        box.Center = settings.BodyCenter;
 
         var car = root.AddComponent<VehicleController>();
-        car.TopSpeed = spec.TopSpeed;
-        car.MaxEngineTorque = spec.MaxEngineTorque;
-        car.MaxEngineRpm = spec.MaxEngineRpm;
-        car.MinEngineRpm = spec.MinEngineRpm;
-        AddWheels(car, spec);
+        car.TopSpeed = settings.TopSpeed;
+        car.MaxEngineTorque = settings.MaxEngineTorque;
+        car.MaxEngineRpm = settings.MaxEngineRpm;
+        car.MinEngineRpm = settings.MinEngineRpm;
+        AddWheels(car, settings);
 
         var ai = root.AddComponent<VehicleAI>();
         ai.Waypoints = route;
 
-        AddLights(root, spec);
+        AddLights(root, settings);
         return car;
     }
 
-    private static void AddWheels(VehicleController car, CarRigSpec spec)
+    private static void AddWheels(VehicleController car, CarRigSettings settings)
     {
-        float y = spec.MountHeight;
-        car.AddWheel(new Vector3(-spec.HalfTrack, y, spec.FrontAxle), spec.WheelRadius, steers: true, driven: spec.FourWheelDrive);
-        car.AddWheel(new Vector3(spec.HalfTrack, y, spec.FrontAxle), spec.WheelRadius, steers: true, driven: spec.FourWheelDrive);
-        car.AddWheel(new Vector3(-spec.HalfTrack, y, spec.RearAxle), spec.WheelRadius, steers: false, driven: true);
-        car.AddWheel(new Vector3(spec.HalfTrack, y, spec.RearAxle), spec.WheelRadius, steers: false, driven: true);
+        float y = settings.MountHeight;
+        car.AddWheel(new Vector3(-settings.HalfTrack, y, settings.FrontAxle), settings.WheelRadius, steers: true, driven: settings.FourWheelDrive);
+        car.AddWheel(new Vector3(settings.HalfTrack, y, settings.FrontAxle), settings.WheelRadius, steers: true, driven: settings.FourWheelDrive);
+        car.AddWheel(new Vector3(-settings.HalfTrack, y, settings.RearAxle), settings.WheelRadius, steers: false, driven: true);
+        car.AddWheel(new Vector3(settings.HalfTrack, y, settings.RearAxle), settings.WheelRadius, steers: false, driven: true);
     }
 
-    private static void AddLights(SceneObject root, CarRigSpec spec)
+    private static void AddLights(SceneObject root, CarRigSettings settings)
     {
-        float rear = spec.BodyCenter.Z + spec.BodySize.Z / 2f;
-        float front = spec.BodyCenter.Z - spec.BodySize.Z / 2f;
-        float y = spec.BodyCenter.Y;
-        float side = spec.BodySize.X / 2f - 0.25f;
+        float rear = settings.BodyCenter.Z + settings.BodySize.Z / 2f;
+        float front = settings.BodyCenter.Z - settings.BodySize.Z / 2f;
+        float y = settings.BodyCenter.Y;
+        float side = settings.BodySize.X / 2f - 0.25f;
         Light(root, "Brake Light L", new Vector3(-side, y, rear), VehicleLightKind.Brake);
         Light(root, "Brake Light R", new Vector3(side, y, rear), VehicleLightKind.Brake);
         Light(root, "Reverse Light L", new Vector3(-side + 0.2f, y - 0.1f, rear), VehicleLightKind.Reverse);

@@ -12,10 +12,10 @@ public static class ChaseCars
     public const int MarkerLayer = 10;
     public const int LapCheckpoints = 4;
 
-    private static readonly CarRigSpec Rig = new();
+    private static readonly CarRigSettings Rig = new();
 
     /// <summary>The player's police cars are tuned to outrun every racer grade, so a good driver can make the catches.</summary>
-    private static readonly CarRigSpec PolicePlayerRig = new() { TopSpeed = 215f, MaxEngineTorque = 2800f, MaxEngineRpm = 7500f, MinEngineRpm = 1300f };
+    private static readonly CarRigSettings PolicePlayerRig = new() { TopSpeed = 215f, MaxEngineTorque = 2800f, MaxEngineRpm = 7500f, MinEngineRpm = 1300f };
 
     /// <summary>How far below the centre of mass the model's ground line sits when the car stands on its wheels.</summary>
     private const float VisualDrop = -0.72f;

@@ -42,7 +42,7 @@ public static class Showroom
         var root = host.CreateObject("PlayerCar");
         root.Position = start.Position + new Vector3(0, 0.6f, 0);
         root.Rotation = start.Rotation;
-        var car = CarRig.AddDrivingParts(root, new CarRigSpec(), track.AiRoute);
+        var car = CarRig.AddDrivingParts(root, new CarRigSettings(), track.AiRoute);
         car.AnnounceAsPlayer();
         // With the autopilot the AI driver takes the car round the circuit (for testers and screenshots).
         car.UseAIInput = Game.RunOptions.Of(host).Autopilot;

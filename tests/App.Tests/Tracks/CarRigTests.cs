@@ -41,6 +41,6 @@ public class CarRigTests
         var root = host.CreateObject(name);
         root.Position = position;
         root.EulerAngles = new Vector3(0f, yaw, 0f);
-        return CarRig.AddDrivingParts(root, new CarRigSpec());
+        return CarRig.AddDrivingParts(root, new CarRigSettings());
     }
 }

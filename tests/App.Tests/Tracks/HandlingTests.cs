@@ -15,7 +15,7 @@ public class HandlingTests
         surface.Size = new Vector3(40f, 1f, 3200f);
         var root = host.CreateObject("Car");
         root.Position = new Vector3(0f, 0.9f, 0f);
-        var car = CarRig.AddDrivingParts(root, new CarRigSpec
+        var car = CarRig.AddDrivingParts(root, new CarRigSettings
         {
             TopSpeed = topSpeed, MaxEngineTorque = torque, MaxEngineRpm = maxRpm, MinEngineRpm = minRpm,
         });

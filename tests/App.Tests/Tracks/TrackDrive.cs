@@ -7,7 +7,7 @@ namespace App.Tests.Tracks;
 /// <summary>A headless host with the test track and one AI car on its first start point.</summary>
 internal sealed class TrackDrive
 {
-    public TrackDrive(CarRigSpec? spec = null)
+    public TrackDrive(CarRigSettings? settings = null)
     {
         Host = new GameHost();
         Track = TestTrack.Build(Host);
@@ -15,7 +15,7 @@ internal sealed class TrackDrive
         var root = Host.CreateObject("AI Car");
         root.Position = start.Position;
         root.Rotation = start.Rotation;
-        Car = CarRig.AddDrivingParts(root, spec ?? new CarRigSpec { TopSpeed = 180f, MaxEngineTorque = 2200f, MaxEngineRpm = 6500f, MinEngineRpm = 1400f }, Track.AiRoute);
+        Car = CarRig.AddDrivingParts(root, settings ?? new CarRigSettings { TopSpeed = 180f, MaxEngineTorque = 2200f, MaxEngineRpm = 6500f, MinEngineRpm = 1400f }, Track.AiRoute);
         Ai = root.GetComponent<VehicleAI>()!;
         Ai.CurrentWaypointIndex = start.WaypointIndex;
         Car.UseAIInput = true;

@@ -6,7 +6,7 @@ namespace App;
 /// The driving build of one car: mass, body box and wheel layout. The car's origin is its centre of mass;
 /// forward is -Z. Defaults describe a mid-size sports car.
 /// </summary>
-public sealed record CarRigSpec
+public sealed record CarRigSettings
 {
     public float Mass { get; init; } = 1400f;
 
