@@ -4,8 +4,9 @@ using Host;
 namespace App.Content;
 
 /// <summary>
-/// The road ribbon and its barriers along a centre line: a flat strip of the given width with lane marks in
-/// the vertex colours, and low walls on both edges. A closed loop joins its last point to its first.
+/// The road ribbon and its barriers along a centre line: a flat strip of the given width with kerbs and lane
+/// marks in the vertex colours, and low walls whose inner faces stand on the road's edges, where the track
+/// builder puts the barrier colliders. A closed loop joins its last point to its first.
 /// </summary>
 public static class RoadMeshes
 {
@@ -31,8 +32,9 @@ public static class RoadMeshes
             var (a, c) = (centre[i], centre[(i + 1) % centre.Count]);
             var (ra, rc) = (SideOf(centre, i, closed), SideOf(centre, (i + 1) % centre.Count, closed));
             Strip(b, a, c, ra, rc, -width / 2, width / 2, Asphalt);
-            Strip(b, a, c, ra, rc, -width / 2 - 0.6f, -width / 2, (i & 1) == 0 ? Kerb : Mark, 0.02f);
-            Strip(b, a, c, ra, rc, width / 2, width / 2 + 0.6f, (i & 1) == 0 ? Kerb : Mark, 0.02f);
+            // Kerbs lie on the road's edge, inside the barriers that stop the cars.
+            Strip(b, a, c, ra, rc, -width / 2, -width / 2 + 0.6f, (i & 1) == 0 ? Kerb : Mark, 0.02f);
+            Strip(b, a, c, ra, rc, width / 2 - 0.6f, width / 2, (i & 1) == 0 ? Kerb : Mark, 0.02f);
             if ((i & 3) < 2) Strip(b, a, c, ra, rc, -0.12f, 0.12f, Mark, 0.01f);
         }
         return b.ToMesh("road");
@@ -48,7 +50,8 @@ public static class RoadMeshes
             var (ra, rc) = (SideOf(centre, i, closed), SideOf(centre, (i + 1) % centre.Count, closed));
             foreach (float side in new[] { -1f, 1f })
             {
-                float inner = side * (width / 2 + 0.8f), outer = side * (width / 2 + 1.1f);
+                // The inner face stands where the track's barrier colliders are: at the road's edge.
+                float inner = side * (width / 2), outer = side * (width / 2 + 0.3f);
                 var ai = a + ra * inner; var ci = c + rc * inner;
                 var ao = a + ra * outer; var co = c + rc * outer;
                 var up = new Vector3(0, height, 0);

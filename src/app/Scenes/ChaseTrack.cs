@@ -65,7 +65,7 @@ public static class ChaseTrack
         float width = TestTrack.Definition().RoadWidth;
         var road = host.CreateObject("Road");
         CarModel.AddRenderer(road, RoadMeshes.Ribbon(line, width, closed: true), ContentMaterials.Of(host).Road);
-        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true), ContentMaterials.Of(host).Barrier);
+        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true, TestTrack.Definition().BarrierHeight), ContentMaterials.Of(host).Barrier);
 
         // The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.
         var map = host.CreateObject("MinimapRoad");
