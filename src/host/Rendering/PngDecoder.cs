@@ -13,7 +13,20 @@ public static class PngDecoder
 
     public readonly record struct Image(int Width, int Height, byte[] Rgba);
 
+    /// <summary>Decodes a PNG file; any damage to it is reported as <see cref="InvalidDataException"/>.</summary>
     public static Image Decode(byte[] file)
+    {
+        try
+        {
+            return DecodeChecked(file);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
+        {
+            throw new InvalidDataException("PNG data is damaged", e);
+        }
+    }
+
+    private static Image DecodeChecked(byte[] file)
     {
         if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, colorType = -1;
@@ -24,11 +37,12 @@ public static class PngDecoder
         {
             int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
             string type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
-            if (length < 0 || pos + 12 + length > file.Length) throw new InvalidDataException("PNG chunk runs past the end of the file");
+            if (length < 0 || (long)pos + 12 + length > file.Length) throw new InvalidDataException("PNG chunk runs past the end of the file");
             var data = file.AsSpan(pos + 8, length);
             switch (type)
             {
                 case "IHDR":
+                    if (length < 13) throw new InvalidDataException("PNG header chunk is too short");
                     width = BinaryPrimitives.ReadInt32BigEndian(data);
                     height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
                     if (data[8] != 8) throw new InvalidDataException($"PNG bit depth {data[8]} is not supported (8 only)");

@@ -35,7 +35,7 @@ public sealed class Resources
         {
             return File.ReadAllText(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"text resource \"{path}\" could not be read: {e.Message}");
             return null;
@@ -44,6 +44,11 @@ public sealed class Resources
 
     private bool IsInside(string path)
     {
+        if (path.Contains('\0'))
+        {
+            _log.Error("resource path with a NUL character refused");
+            return false;
+        }
         var full = Path.GetFullPath(Path.Combine(Root, path));
         if (full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return true;
         _log.Error($"resource path \"{path}\" leaves the resources folder; refused");

@@ -72,6 +72,8 @@ public sealed class TextureTests
     [InlineData("missing", null, "not found")]
     [InlineData("broken", new byte[] { 1, 2, 3 }, "not a PNG file")]
     [InlineData("cut", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, 73, 72, 68, 82 }, "runs past the end")]
+    [InlineData("short-header", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 2, 73, 72, 68, 82, 0, 1, 0, 0, 0, 0 }, "header chunk is too short")]
+    [InlineData("huge-chunk", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0x7F, 0xFF, 0xFF, 0xF8, 73, 68, 65, 84, 0, 0, 0, 0 }, "runs past the end")]
     public void AMissingOrBrokenTextureIsLoggedAndGivesNull(string name, byte[]? content, string reason)
     {
         var dir = Directory.CreateTempSubdirectory("textures-");
