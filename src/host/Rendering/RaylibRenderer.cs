@@ -70,6 +70,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public void Render(GameHost host)
     {
         Raylib.BeginDrawing();
+        DrawGuarded(host);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawGuarded(GameHost host)
+    {
         try
         {
             DrawFrame(host);
@@ -84,7 +90,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 _inTarget = false;
             }
         }
-        Raylib.EndDrawing();
     }
 
     /// <summary>Draws the current state once more and saves that frame as a PNG; false (logged) when it cannot.</summary>
@@ -96,7 +101,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Raylib.BeginDrawing();
-            DrawFrame(host);
+            DrawGuarded(host);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
@@ -232,16 +237,23 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        SendFrameUniforms(cam.Owner.Position, g);
-        DrawItems(cam, frustum);
-        DrawProps(cam, frustum);
-        DrawEnclosing();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        try
+        {
+            SendFrameUniforms(cam.Owner.Position, g);
+            DrawItems(cam, frustum);
+            DrawProps(cam, frustum);
+            DrawEnclosing();
+        }
+        finally
+        {
+            // Even when a draw fails, the interface and the next frame start from the 2D state.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
     }
 
     private void SendFrameUniforms(Vector3 eye, Graphics g)

@@ -37,7 +37,18 @@ public static class WindowHost
         if (options.Fullscreen) Raylib.ToggleFullscreen();
 
         var audio = options.Sound ? new RaylibAudioBackend(host.Log) : null;
-        var renderer = new RaylibRenderer(host);
+        RaylibRenderer renderer;
+        try
+        {
+            renderer = new RaylibRenderer(host);
+        }
+        catch
+        {
+            // Nothing has run yet: give back the sound device and the window before passing the failure on.
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
         host.Renderer = renderer;
         host.InputDevice = new RaylibInputDevice();
         AudioSystem.Of(host).Backend = audio;
