@@ -4,13 +4,23 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Host;
 
-/// <summary>Uploads meshes to the graphics card on first draw (split into 16-bit chunks) and again when they change.</summary>
+/// <summary>
+/// Uploads meshes to the graphics card on first draw (split into 16-bit chunks) and again when they change.
+/// A mesh that no drawn renderer has asked for in <see cref="IdleFramesBeforeRelease"/> frames (its level was
+/// left, its car destroyed) gives its card memory back; it is uploaded again if it is ever drawn again.
+/// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
+    public const int IdleFramesBeforeRelease = 1800;
+    private const int SweepEveryFrames = 300;
+
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _idle = new();
+    private long _frame;
 
     private sealed class Entry
     {
+        public long LastUsed;
         public int Version = -1;
         public readonly List<RlMesh> Chunks = new();
         public Vector3 Center;
@@ -18,6 +28,22 @@ public sealed unsafe class GpuMeshCache : IDisposable
     }
 
     public int Uploads { get; private set; }
+    public int Count => _entries.Count;
+
+    /// <summary>Called once a frame after drawing; now and then releases meshes left idle.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % SweepEveryFrames != 0) return;
+        foreach (var (mesh, e) in _entries)
+            if (_frame - e.LastUsed > IdleFramesBeforeRelease) _idle.Add(mesh);
+        foreach (var mesh in _idle)
+        {
+            Release(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+        _idle.Clear();
+    }
 
     /// <summary>The chunks to draw and the mesh's bounding sphere in its own space.</summary>
     public (List<RlMesh> Chunks, Vector3 Center, float Radius) Get(Mesh mesh)
@@ -27,6 +53,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
             e = new Entry();
             _entries[mesh] = e;
         }
+        e.LastUsed = _frame;
         if (e.Version != mesh.Version) Upload(mesh, e);
         return (e.Chunks, e.Center, e.Radius);
     }

@@ -6,17 +6,38 @@ namespace Host;
 /// <summary>Textures and render targets on the graphics card, made on first use and refreshed when their pixels change.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, (int Version, RlTexture Gpu)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (int Version, RlTexture Gpu, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _idle = new();
+    private long _frame;
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
 
     public RlTexture Get(Texture texture)
     {
         if (texture is RenderTarget rt) return Target(rt).Texture;
-        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            _textures[texture] = entry with { LastUsed = _frame };
+            return entry.Gpu;
+        }
         if (_textures.ContainsKey(texture)) Raylib.UnloadTexture(entry.Gpu);
         var gpu = Upload(texture);
-        _textures[texture] = (texture.Version, gpu);
+        _textures[texture] = (texture.Version, gpu, _frame);
         return gpu;
+    }
+
+    /// <summary>Called once a frame; now and then gives back textures nothing has drawn for a long while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (var (texture, entry) in _textures)
+            if (_frame - entry.LastUsed > GpuMeshCache.IdleFramesBeforeRelease) _idle.Add(texture);
+        foreach (var texture in _idle)
+        {
+            Raylib.UnloadTexture(_textures[texture].Gpu);
+            _textures.Remove(texture);
+        }
+        _idle.Clear();
     }
 
     private static RlTexture Upload(Texture texture)
@@ -51,7 +72,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, gpu) in _textures.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (_, gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _textures.Clear();
         _targets.Clear();

@@ -71,6 +71,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         Raylib.BeginDrawing();
         DrawGuarded(host);
+        _meshes.EndFrame();
+        _textures.EndFrame();
         Raylib.EndDrawing();
     }
 
