@@ -56,12 +56,14 @@ public static unsafe class RenderBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) host.Step(1f / 60f);
             long allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-            Raylib.TakeScreenshot("render-bench.png");
+            var shot = Path.Combine(Path.GetTempPath(), "render-bench.png");
+            renderer.SaveScreenshot(host, shot);
             double a = Median(ours), b = Median(theirs);
             Console.WriteLine($"render, 20 cars + road + 500 props + text at {Width}x{Height}, median of {Rounds} x {Frames} frames:");
             Console.WriteLine($"  our renderer : {a:0.000} ms/frame ({1000 / a:0} fps), {renderer.DrawCallsLastFrame} draw calls, {allocated} bytes allocated/frame");
             Console.WriteLine($"  raylib direct: {b:0.000} ms/frame ({1000 / b:0} fps), {direct.DrawCalls} draw calls");
             Console.WriteLine($"  ratio        : {a / b:0.000} (ours / direct)");
+            Console.WriteLine($"  picture      : {shot}");
             Console.WriteLine($"  empty frame  : {empty:0.000} ms/frame (clear and present only: the floor on this display)");
             direct.Dispose();
             renderer.Dispose();

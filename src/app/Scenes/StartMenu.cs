@@ -35,7 +35,7 @@ public static class StartMenu
         AddText(canvas, "Tagline", "<i>Win races, dodge the police, or drive the police car yourself.</i>", 26,
             new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1000, 40));
         for (int i = 0; i < Choices.Length; i++) AddChoice(host, canvas, i);
-        AddText(canvas, "Keys", "Arrows or WASD drive   Space handbrake   Shift boost", 22,
+        AddText(canvas, "Keys", "Arrows or WASD drive   Space handbrake   Shift boost   Esc pause   F11 fullscreen", 22,
             new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1100, 36));
     }
 
