@@ -34,12 +34,21 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         _codepoints = points.ToArray();
     }
 
-    /// <summary>The pixel size a font is loaded at for a wanted size.</summary>
+    private static readonly int[] LargeSizes = [64, 96, 128, 192, 256];
+
+    /// <summary>
+    /// The pixel size a font is loaded at for a wanted size: exact for small text, in steps of 4 up to 48, and
+    /// above that the next of a few large sizes, drawn scaled down. A growing pop-up so loads a handful of
+    /// atlases once instead of one every few frames.
+    /// </summary>
     public static int Bucket(float pixelSize)
     {
         int s = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
-        int step = s < 24 ? 1 : s < 64 ? 2 : 4;
-        return (s + step / 2) / step * step;
+        if (s < 24) return s;
+        if (s <= 48) return (s + 2) / 4 * 4;
+        foreach (int large in LargeSizes)
+            if (s <= large) return large;
+        return LargeSizes[^1];
     }
 
     public Font Get(FontStyle style, float pixelSize)
