@@ -12,6 +12,12 @@ public static class CarModel
 {
     public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
+    /// <summary>
+    /// How far below a car rig's origin (its centre of mass) the model sits, so the model stands on the rig's
+    /// wheels: set it as the model's local height on a rigged car.
+    /// </summary>
+    public const float RigDrop = -0.72f;
+
     public static SceneObject Build(SceneObject car, Rgba paint, bool policeBar = false)
     {
         var host = car.Host;
@@ -61,12 +67,10 @@ public static class CarModel
         AddRenderer(bar.CreateChild("Red", new Vector3(0.26f, 0, 0)), CarMeshes.LightBar, mats.BarRed);
     }
 
-    /// <summary>Turns the wheels: spin about the axle in degrees, steer about the vertical in degrees (+ right).</summary>
-    public static void PoseWheel(SceneObject visual, int wheel, float spinDegrees, float steerDegrees, float compression = 0f)
+    /// <summary>Places one wheel pivot of the model at its centre, steered about the vertical and spun about the axle (degrees, + right).</summary>
+    public static void PoseWheel(SceneObject pivot, float spinDegrees, float steerDegrees, Vector3 centre)
     {
-        var pivot = visual.FindChild(WheelNames[wheel]);
-        if (pivot == null) return;
-        pivot.LocalPosition = CarMeshes.WheelPositions[wheel] + new Vector3(0, compression, 0);
+        pivot.LocalPosition = centre;
         pivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steerDegrees * MathX.Deg2Rad);
         var spin = pivot.FindChild("Spin");
         if (spin != null) spin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -spinDegrees * MathX.Deg2Rad);

@@ -10,11 +10,13 @@ public sealed class CarWheelPoser : Component
 {
     private VehicleController? _car;
     private SceneObject? _visual;
+    private readonly SceneObject?[] _pivots = new SceneObject?[4];
 
     protected override void OnStart()
     {
         _car = GetComponent<VehicleController>();
         _visual = Owner.FindChild("Visual");
+        for (int i = 0; i < 4; i++) _pivots[i] = _visual?.FindChild(CarModel.WheelNames[i]);
     }
 
     protected override void OnFrame()
@@ -22,12 +24,11 @@ public sealed class CarWheelPoser : Component
         if (_car == null || _visual == null || _car.Wheels.Count != 4) return;
         for (int i = 0; i < 4; i++)
         {
-            var w = _car.Wheels[i];
-            var pivot = _visual.FindChild(CarModel.WheelNames[i]);
+            var pivot = _pivots[i];
             if (pivot == null) continue;
-            CarModel.PoseWheel(_visual, i, w.SpinAngle, w.SteerAngle);
+            var w = _car.Wheels[i];
             // The wheel centre in the car's space, moved into the model's space (the model may sit lower).
-            pivot.LocalPosition = w.LocalCenter - _visual.LocalPosition;
+            CarModel.PoseWheel(pivot, w.SpinAngle, w.SteerAngle, w.LocalCenter - _visual.LocalPosition);
         }
     }
 }

@@ -18,7 +18,6 @@ public static class ChaseCars
     private static readonly CarRigSettings PolicePlayerRig = new() { TopSpeed = 215f, MaxEngineTorque = 2800f, MaxEngineRpm = 7500f, MinEngineRpm = 1300f };
 
     /// <summary>How far below the centre of mass the model's ground line sits when the car stands on its wheels.</summary>
-    private const float VisualDrop = -0.72f;
 
     public enum Role { PlayerRacer, PlayerPolice, AIRacer, AIPolice }
 
@@ -40,7 +39,7 @@ public static class ChaseCars
         var tracker = root.AddComponent<WaypointProgressTracker>();
         tracker.isPlayer = player;
         var visual = visuals ? CarModel.Build(root, paint, policeBar: police) : root.CreateChild("Visual");
-        visual.LocalPosition = new Vector3(0, VisualDrop, 0); // the model stands on its wheels; the rig's origin is the centre of mass
+        visual.LocalPosition = new Vector3(0, CarModel.RigDrop, 0); // the model stands on its wheels; the rig's origin is the centre of mass
         if (role != Role.AIPolice) AddHealth(root, visual, player, health);
         root.AddComponent<CarColor>().carNum = carNum;
         if (role != Role.AIPolice)

@@ -21,7 +21,7 @@ public static class ChaseTrack
     public static BuiltTrack Build(GameHost host, bool visuals)
     {
         var circuit = TestTrack.Definition();
-        float lap = PolylineLength(circuit.ControlPoints, closed: true);
+        float lap = TrackBuilder.RingLength(circuit.ControlPoints);
         var track = TrackBuilder.Build(host, circuit with
         {
             Name = "Chase Circuit",
@@ -31,14 +31,6 @@ public static class ChaseTrack
         });
         BuildWorld(host, track, visuals);
         return track;
-    }
-
-    private static float PolylineLength(IReadOnlyList<Vector3> points, bool closed)
-    {
-        float length = 0f;
-        int segments = closed ? points.Count : points.Count - 1;
-        for (int i = 0; i < segments; i++) length += Vector3.Distance(points[i], points[(i + 1) % points.Count]);
-        return length;
     }
 
     public static (Vector3 Centre, Vector2 HalfSize) Extent(BuiltTrack track)

@@ -17,8 +17,6 @@ public static class Showroom
         new(0.85f, 0.12f, 0.1f), new(0.1f, 0.35f, 0.85f), new(0.95f, 0.75f, 0.1f), new(0.1f, 0.6f, 0.3f), new(0.9f, 0.9f, 0.92f),
     ];
 
-    // The model stands on its wheels; the rig's origin is its centre of mass.
-    private const float VisualDrop = -0.72f;
 
     public static void Build(GameHost host)
     {
@@ -46,7 +44,7 @@ public static class Showroom
         car.AnnounceAsPlayer();
         // With the autopilot the AI driver takes the car round the circuit (for testers and screenshots).
         car.UseAIInput = Game.RunOptions.Of(host).Autopilot;
-        CarModel.Build(root, Paints[0]).LocalPosition = new Vector3(0, VisualDrop, 0);
+        CarModel.Build(root, Paints[0]).LocalPosition = new Vector3(0, CarModel.RigDrop, 0);
         var engine = root.AddComponent<AudioSource>();
         engine.Clip = GameSounds.EngineLoop;
         engine.Loop = true;

@@ -17,7 +17,7 @@ public sealed class ShowroomEngineSound : Component
     protected override void OnFrame()
     {
         if (_car == null || _engine == null) return;
-        float revs = (_car.EngineRpm - _car.MinEngineRpm) / Math.Max(1f, _car.MaxEngineRpm - _car.MinEngineRpm);
+        float revs = _car.RevFraction;
         _engine.Pitch = 0.8f + 1.4f * Math.Clamp(revs, 0f, 1f);
     }
 }

@@ -14,6 +14,6 @@ public sealed class ShowroomGauges : Component
         if (!Car.IsLive()) return;
         var car = Car!;
         if (SpeedRing != null) SpeedRing.FillAmount = car.SpeedKmh / Math.Max(1f, car.TopSpeed);
-        if (RevBar != null) RevBar.FillAmount = (car.EngineRpm - car.MinEngineRpm) / Math.Max(1f, car.MaxEngineRpm - car.MinEngineRpm);
+        if (RevBar != null) RevBar.FillAmount = car.RevFraction;
     }
 }

@@ -7,12 +7,16 @@ public sealed class ShowroomSpeedReadout : Component
 {
     public VehicleController? Car { get; set; }
     private UiText? _text;
+    private int _shown = int.MinValue;
 
     protected override void OnStart() => _text = GetComponent<UiText>();
 
     protected override void OnFrame()
     {
         if (_text == null || !Car.IsLive()) return;
-        _text.Text = $"<b>{Car!.SpeedKmh:0}</b> km/h  <i>arrows drive, space brakes, shift boosts</i>";
+        int kmh = (int)MathF.Round(Car!.SpeedKmh);
+        if (kmh == _shown) return; // rebuilt only when the number shown changes
+        _shown = kmh;
+        _text.Text = $"<b>{kmh}</b> km/h  <i>arrows drive, space brakes, shift boosts</i>";
     }
 }

@@ -140,11 +140,11 @@ public static class TrackBuilder
         var vertices = new Vector3[(n + 1) * 2];
         var normals = new Vector3[vertices.Length];
         var uvs = new Vector2[vertices.Length];
-        float along = 0f;
+        var alongAt = DistancesRoundTheRing(centre);
         for (int i = 0; i <= n; i++)
         {
             int k = i % n;
-            if (i > 0) along += Vector3.Distance(centre[i - 1], centre[k]);
+            float along = alongAt[i];
             vertices[2 * i] = centre[k] - frames[k].Right * halfWidth;
             vertices[2 * i + 1] = centre[k] + frames[k].Right * halfWidth;
             normals[2 * i] = normals[2 * i + 1] = frames[k].Up;
@@ -161,6 +161,15 @@ public static class TrackBuilder
         return new TrackMeshData(vertices, normals, uvs, indices);
     }
 
+    /// <summary>Distance along the ring at each point, with the first point repeated at the end (the full lap).</summary>
+    private static float[] DistancesRoundTheRing(IReadOnlyList<Vector3> centre)
+    {
+        int n = centre.Count;
+        var along = new float[n + 1];
+        for (int i = 1; i <= n; i++) along[i] = along[i - 1] + Vector3.Distance(centre[i - 1], centre[i % n]);
+        return along;
+    }
+
     /// <summary>A wall along each edge of the road, its face turned towards the road.</summary>
     private static TrackMeshData BarrierWalls(IReadOnlyList<Vector3> centre, Frame[] frames, float halfWidth, float height)
     {
@@ -169,11 +178,11 @@ public static class TrackBuilder
         var vertices = new Vector3[perSide * 2];
         var normals = new Vector3[vertices.Length];
         var uvs = new Vector2[vertices.Length];
-        float along = 0f;
+        var alongAt = DistancesRoundTheRing(centre);
         for (int i = 0; i <= n; i++)
         {
             int k = i % n;
-            if (i > 0) along += Vector3.Distance(centre[i - 1], centre[k]);
+            float along = alongAt[i];
             var f = frames[k];
             var left = centre[k] - f.Right * halfWidth;
             var right = centre[k] + f.Right * halfWidth;

@@ -80,8 +80,19 @@ public sealed class UIManager : Component
             timerText.Color = red;
             timerText.Scale = PulseScale(time);
         }
+        // The text changes once a second; building it only then keeps the frame free of string garbage.
+        int shown = TimerKey(time);
+        if (shown == _shownTimerKey && timerText == _shownTimerText) return;
+        _shownTimerKey = shown;
+        _shownTimerText = timerText;
         timerText.Text = TimerText(time);
     }
+
+    private int _shownTimerKey = int.MinValue;
+    private UiText? _shownTimerText;
+
+    /// <summary>The minutes and seconds <see cref="TimerText"/> shows, as one number.</summary>
+    private static int TimerKey(float time) => (int)(time / 60f) * 100 + (int)MathF.Floor(time % 60f);
 
     /// <summary>Between 100 % and 120 % size, with a period of two seconds of remaining time.</summary>
     public static float PulseScale(float time) => MathX.Lerp(1f, 1.2f, MathX.PingPong(time, 1f));

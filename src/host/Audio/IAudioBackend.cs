@@ -5,7 +5,6 @@ public interface IAudioBackend
 {
     /// <summary>A voice for one source; null when there is no device (the source then keeps time by itself).</summary>
     IAudioVoice? CreateVoice(AudioClip clip);
-    void Update();
 }
 
 public interface IAudioVoice : IDisposable

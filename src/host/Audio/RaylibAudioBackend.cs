@@ -40,7 +40,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public void Update() { }
 
     public void Dispose()
     {

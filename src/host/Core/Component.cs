@@ -19,6 +19,9 @@ public abstract class Component
     public Log Log => Owner.Host.Log;
     public PrefStore Prefs => Owner.Host.Prefs;
 
+    /// <summary>Creation order within the host: the order frame steps run in and scans return.</summary>
+    public long Sequence { get; internal set; }
+
     public bool IsCreated { get; private set; }
     public bool IsStarted { get; internal set; }
     public bool IsDestroyed { get; internal set; }

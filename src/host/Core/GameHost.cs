@@ -18,6 +18,7 @@ public sealed class GameHost
     private readonly List<SceneObject> _keptRoots = new();
     private readonly Scene _looseScene = new(-1, "");
     private int _buildDepth;
+    private long _componentSequence;
     private bool _componentsDirty;
     private double _physicsAccumulator;
     private double _lastClockSeconds = double.NaN;
@@ -236,6 +237,7 @@ public sealed class GameHost
 
     internal void RegisterComponent(Component c)
     {
+        c.Sequence = ++_componentSequence;
         _components.Add(c);
         _pendingStart.Add(c);
         if (_buildDepth > 0) _pendingCreate.Add(c);

@@ -25,25 +25,52 @@ public sealed class Camera : Component
     /// <summary>Draw the interface canvases after this camera (the main camera does by default).</summary>
     public bool DrawsInterface { get; set; } = true;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, CameraSet> Sets = new();
+
+    /// <summary>The enabled cameras of one host in creation order, kept as they switch on and off, so finding them costs no scan.</summary>
+    private sealed class CameraSet
+    {
+        public readonly List<Camera> Enabled = new();
+        public readonly List<Camera> Ordered = new();
+    }
+
+    private static CameraSet SetOf(GameHost host) => Sets.GetValue(host, static _ => new CameraSet());
+
+    protected internal override void OnEnabled()
+    {
+        var enabled = SetOf(Host).Enabled;
+        int at = enabled.Count;
+        while (at > 0 && enabled[at - 1].Sequence > Sequence) at--;
+        enabled.Insert(at, this);
+    }
+
+    protected internal override void OnDisabled() => SetOf(Host).Enabled.Remove(this);
+
     /// <summary>The enabled main camera of the host's loaded scenes, else the first enabled camera, else null.</summary>
     public static Camera? Main(GameHost host)
     {
-        Camera? first = null;
-        foreach (var cam in host.FindAll<Camera>())
-        {
-            if (!cam.IsActiveAndEnabled) continue;
+        var enabled = SetOf(host).Enabled;
+        foreach (var cam in enabled)
             if (cam.IsMain) return cam;
-            first ??= cam;
-        }
-        return first;
+        return enabled.Count > 0 ? enabled[0] : null;
     }
 
-    /// <summary>Enabled cameras in drawing order.</summary>
+    /// <summary>
+    /// Enabled cameras in drawing order: by depth, then creation order. The list is the host's own and is
+    /// refilled by the next call.
+    /// </summary>
     public static List<Camera> AllInOrder(GameHost host)
     {
-        var cams = host.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-        cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        return cams;
+        var set = SetOf(host);
+        var ordered = set.Ordered;
+        ordered.Clear();
+        foreach (var cam in set.Enabled)
+        {
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Depth > cam.Depth) at--;
+            ordered.Insert(at, cam);
+        }
+        return ordered;
     }
 
     public bool SeesLayer(int layer) => Layers.Contains(CullingMask, layer);

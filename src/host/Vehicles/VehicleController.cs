@@ -85,6 +85,9 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     /// <summary>1..GearCount forward, -1 in reverse.</summary>
     public int Gear { get; private set; } = 1;
     public float EngineRpm { get; private set; }
+
+    /// <summary>Where the engine speed stands between idle (0) and maximum RPM (1), for gauges and engine sound.</summary>
+    public float RevFraction => (EngineRpm - MinEngineRpm) / Math.Max(1f, MaxEngineRpm - MinEngineRpm);
     public bool IsPlayer { get; private set; }
     public bool IsBraking { get; private set; }
     public int GroundedWheels { get; private set; }
@@ -230,7 +233,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         float force = torque * ratio / radius * TorqueToForce;
         if (Gear == -1)
         {
-            float room = Math.Clamp((ReverseTopSpeed / 3.6f + forwardSpeed) / 1f, 0f, 1f);
+            float room = Math.Clamp(ReverseTopSpeed / 3.6f + forwardSpeed, 0f, 1f);
             return -force * controls.Brake * room;
         }
         float governor = Math.Clamp(topSpeed - forwardSpeed, 0f, 1f);

@@ -13,7 +13,6 @@ public sealed class AudioSourceTests
             Voices.Add(v);
             return v;
         }
-        public void Update() { }
     }
 
     private sealed class RecordingVoice : IAudioVoice
