@@ -53,14 +53,7 @@ public sealed class RoutineRunner
         Compact();
     }
 
-    private void Compact()
-    {
-        for (int i = _running.Count - 1; i >= 0; i--)
-        {
-            var r = _running[i];
-            if (!r.IsRunning || !r.Owner.IsLive()) _running.RemoveAt(i);
-        }
-    }
+    private void Compact() => _running.RemoveAll(static r => !r.IsRunning || !r.Owner.IsLive());
 
     internal void EndRoutinesOf(SceneObject destroyed)
     {

@@ -9,10 +9,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawInterface(GameHost host)
     {
-        _canvases.Clear();
-        foreach (var c in host.FindAll<UiCanvas>())
-            if (c.IsActiveAndEnabled) _canvases.Add(c);
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        UiCanvas.InDrawOrder(host, _canvases);
         DrawLooseTexts(host);
         foreach (var canvas in _canvases) DrawTree(canvas.Owner, canvas, 1f);
     }

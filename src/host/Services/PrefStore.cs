@@ -59,7 +59,7 @@ public abstract class PrefStore
         Persist();
     }
 
-    /// <summary>A copy of every key and value, for persisting.</summary>
+    /// <summary>Every key and value as they stand, for persisting (read it, do not keep it).</summary>
     protected IReadOnlyDictionary<string, object> Snapshot() => _values;
 
     protected void LoadValue(string key, object value) => _values[key] = value;

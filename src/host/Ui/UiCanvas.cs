@@ -10,6 +10,18 @@ namespace Host;
 public sealed class UiCanvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    /// <summary>
+    /// The enabled canvases in the order they draw (by sort order), into <paramref name="into"/>; drawing and
+    /// pointer hit-tests both use it, so a touch always reaches what is drawn on top.
+    /// </summary>
+    public static void InDrawOrder(GameHost host, List<UiCanvas> into)
+    {
+        into.Clear();
+        foreach (var c in host.FindAll<UiCanvas>())
+            if (c.IsActiveAndEnabled) into.Add(c);
+        into.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
     /// <summary>0 scales with the screen width, 1 with the height, in between blends the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     /// <summary>Canvases draw and take pointer events in increasing order; higher is on top.</summary>

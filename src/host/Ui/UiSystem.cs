@@ -67,8 +67,8 @@ public sealed class UiSystem
     /// <summary>Every interface object in drawing order: canvases by sort order, then depth first.</summary>
     public List<SceneObject> DrawOrder()
     {
-        var canvases = _host.FindAll<UiCanvas>().Where(c => c.IsActiveAndEnabled).ToList();
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var canvases = new List<UiCanvas>();
+        UiCanvas.InDrawOrder(_host, canvases);
         var order = new List<SceneObject>();
         foreach (var canvas in canvases) Collect(canvas.Owner, order);
         return order;
