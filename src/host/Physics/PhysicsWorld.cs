@@ -178,7 +178,9 @@ public sealed class PhysicsWorld
         PushObjectPoses(dt);
         RunStepHandlers(dt);
         foreach (var body in _moving) body.PreStepVelocity = body.Native.Velocity.ToV();
-        _world.Step(dt, multiThread: false);
+        // With nothing that moves the library's step has nothing to solve, yet it costs ~20 us; static
+        // poses were pushed above, so queries still see where everything stands.
+        if (_moving.Count > 0) _world.Step(dt, multiThread: false);
         PullBodyPoses();
         _triggers.Detect(_moving, _convexColliders, _layers, _reports);
         _contacts.Detect(_moving, StepCount, _reports);
