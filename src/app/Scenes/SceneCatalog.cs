@@ -1,12 +1,29 @@
+using App.Scenes.Levels;
 using Host;
 
 namespace App.Scenes;
 
-/// <summary>The game's scene list, in order; scene 0 is where a normal start begins.</summary>
+/// <summary>
+/// The game's scene list, in order: the splash (where a normal start begins), the garage, the map screen,
+/// then the levels by level number, then the free-drive showroom.
+/// </summary>
 public static class SceneCatalog
 {
-    public static SceneList Create() => new SceneList()
-        .Add("Splash", StartMenu.Build)
-        .Add("Showroom", Showroom.Build)
-        .Add(ChaseLevel.SceneName, ChaseLevel.Build);
+    public const int SplashScene = 0;
+    public const int GarageScene = 1;
+    public const int MapScene = 2;
+    public const int FirstLevelScene = 3;
+
+    /// <summary>The scene number of level <paramref name="numLevel"/> (0 is the first map's chase level).</summary>
+    public static int LevelSceneIndex(int numLevel) => FirstLevelScene + numLevel;
+
+    public static SceneList Create()
+    {
+        var list = new SceneList()
+            .Add("Splash", StartMenu.Build)
+            .Add("Garage", StartMenu.Build)
+            .Add("Maps", StartMenu.Build);
+        foreach (var level in LevelCatalog.Levels) list.Add(level.Name, level.Build);
+        return list.Add("Showroom", Showroom.Build);
+    }
 }
