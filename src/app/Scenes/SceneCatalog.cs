@@ -1,4 +1,5 @@
 using App.Scenes.Levels;
+using App.Scenes.Shell;
 using Host;
 
 namespace App.Scenes;
@@ -20,7 +21,7 @@ public static class SceneCatalog
     public static SceneList Create()
     {
         var list = new SceneList()
-            .Add("Splash", StartMenu.Build)
+            .Add(Splash.SceneName, Splash.Build)
             .Add("Garage", StartMenu.Build)
             .Add("Maps", StartMenu.Build);
         foreach (var level in LevelCatalog.Levels) list.Add(level.Name, level.Build);

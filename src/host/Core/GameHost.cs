@@ -238,6 +238,11 @@ public sealed class GameHost
     internal void RegisterComponent(Component c)
     {
         c.Sequence = ++_componentSequence;
+        if (Scenes.Building is { } build && c.Owner.Root.OwnerScene == build.Scene)
+        {
+            build.Components.Add(c); // created when the finished scene is adopted
+            return;
+        }
         _components.Add(c);
         _pendingStart.Add(c);
         if (_buildDepth > 0) _pendingCreate.Add(c);
@@ -280,7 +285,7 @@ public sealed class GameHost
     public IReadOnlyList<SceneObject> KeptRoots => _keptRoots;
 
     /// <summary>The roots of the active scene, or of the loose scene when none is loaded (what the renderer walks).</summary>
-    internal IReadOnlyList<SceneObject> ActiveRoots => RootScene.Roots;
+    internal IReadOnlyList<SceneObject> ActiveRoots => (Scenes.Active ?? _looseScene).Roots;
 
     private void ApplyDestroys()
     {
@@ -329,6 +334,37 @@ public sealed class GameHost
         CompactComponents();
     }
 
+    /// <summary>
+    /// Makes a finished build the live scene's content: its components join the frame, and their creation
+    /// handlers run now, all before any of their start handlers.
+    /// </summary>
+    internal void AdoptBuiltScene(SceneBuild build)
+    {
+        using (BeginBuild())
+        {
+            foreach (var c in build.Components)
+            {
+                if (c.IsDestroyed) continue;
+                _components.Add(c);
+                _pendingStart.Add(c);
+                _pendingCreate.Add(c);
+            }
+        }
+        build.Components.Clear();
+    }
+
+    /// <summary>Drops a build that failed or was given up: its objects are destroyed without ever having run.</summary>
+    internal void DiscardBuiltScene(SceneBuild build)
+    {
+        foreach (var root in build.Scene.Roots.ToArray())
+        {
+            DestroyTree(root);
+            root.DetachFromParentForDestroy();
+        }
+        build.Scene.Roots.Clear();
+        build.Components.Clear();
+    }
+
     private void CompactComponents()
     {
         if (!_componentsDirty) return;
@@ -339,7 +375,8 @@ public sealed class GameHost
 
     // ---- roots ----------------------------------------------------------------------------
 
-    private Scene RootScene => Scenes.Active ?? _looseScene;
+    /// <summary>Where new roots go: the scene being built while a builder step runs, else the active scene.</summary>
+    private Scene RootScene => Scenes.Building?.Scene ?? Scenes.Active ?? _looseScene;
 
     internal void AddRoot(SceneObject obj)
     {
@@ -368,6 +405,10 @@ public sealed class GameHost
     /// <summary>The first live component of type T in the loaded scenes (creation order), or null.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
+        // A builder step finds what the scene it builds holds so far before anything of the old scene.
+        if (Scenes.Building is { } build)
+            foreach (var c in build.Components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) return t;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) return t;
         return null;
@@ -377,6 +418,9 @@ public sealed class GameHost
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        if (Scenes.Building is { } build)
+            foreach (var c in build.Components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) list.Add(t);
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) list.Add(t);
         return list;

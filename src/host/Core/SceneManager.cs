@@ -1,15 +1,22 @@
+using System.Diagnostics;
+
 namespace Host;
 
 /// <summary>
-/// Loads scenes from the scene list. A load asked for during a frame is applied at that frame's
-/// structural point (after routines, before rendering); asked for outside a frame it is applied at once.
-/// Loading destroys every object of the current scene except those kept across scene loads.
+/// Loads scenes from the scene list. A new scene is built beside the active one, out of sight, and replaces
+/// it only once its builder has finished: a builder that throws is logged, its half-built objects are
+/// dropped, and the player stays in the scene they were in.
+/// An immediate load asked for during a frame is built and swapped in at that frame's structural point (after
+/// routines, before rendering); asked for outside a frame it happens at once. An asynchronous load runs the
+/// builder's steps at the structural points of the following frames, within a time budget per frame, so the
+/// window keeps drawing (the loading overlay of the old scene) while the work is done.
+/// Replacing a scene destroys every object of the old one except those kept across scene loads.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly GameHost _host;
     private int _pendingIndex = -1;
-    private SceneLoadOperation? _async;
+    private SceneBuild? _async;
 
     internal SceneManager(GameHost host) => _host = host;
 
@@ -18,11 +25,26 @@ public sealed class SceneManager
     public int ActiveIndex => Active?.Index ?? -1;
     public string ActiveName => Active?.Name ?? "";
 
-    /// <summary>How many frames an asynchronous load takes; its progress rises evenly over them.</summary>
-    public int AsyncLoadFrames { get; set; } = 12;
+    /// <summary>
+    /// Real milliseconds of building an asynchronous load may take per frame; it always runs at least one
+    /// step a frame. 0 runs exactly one step a frame.
+    /// </summary>
+    public double StepBudgetMilliseconds { get; set; } = 12;
 
-    /// <summary>Raised after a scene has been built and its creation handlers have run.</summary>
+    /// <summary>The asynchronous load under way, or null.</summary>
+    public SceneLoadOperation? Loading => _async?.Operation;
+
+    /// <summary>Raised after a scene has replaced the old one and its creation handlers have run.</summary>
     public event Action<Scene>? Loaded;
+
+    /// <summary>Raised when a load fails or is overtaken; the active scene stays.</summary>
+    public event Action<SceneLoadOperation>? LoadFailed;
+
+    /// <summary>The scene the active one replaced (-1 at first): where a way back leads.</summary>
+    public int PreviousIndex { get; private set; } = -1;
+
+    /// <summary>The scene being built while <see cref="GameHost"/> runs a builder step, else null.</summary>
+    internal SceneBuild? Building { get; private set; }
 
     public bool Load(int index)
     {
@@ -32,7 +54,7 @@ public sealed class SceneManager
             return false;
         }
         if (_host.InFrame) _pendingIndex = index;
-        else Swap(index);
+        else LoadNow(index);
         return true;
     }
 
@@ -47,7 +69,10 @@ public sealed class SceneManager
         return Load(index);
     }
 
-    /// <summary>Starts loading scene <paramref name="index"/> over a few frames; null when there is no such scene.</summary>
+    /// <summary>
+    /// Starts building scene <paramref name="index"/> over the next frames; null (with a log line) when there
+    /// is no such scene. A load already under way is given up for this one.
+    /// </summary>
     public SceneLoadOperation? LoadAsync(int index)
     {
         if (!List.Contains(index))
@@ -55,52 +80,113 @@ public sealed class SceneManager
             _host.Log.Error($"there is no scene number {index} to load (the list has {List.Count})");
             return null;
         }
-        _async = new SceneLoadOperation(index, AsyncLoadFrames);
-        return _async;
+        if (_async != null) GiveUp(_async, $"scene {index} was asked for instead");
+        _async = new SceneBuild(index, List.EntryOf(index), _host);
+        return _async.Operation;
     }
 
-    /// <summary>Structural point of the frame: advances the asynchronous load and swaps in a pending scene.</summary>
+    /// <summary>Structural point of the frame: advances the asynchronous load and swaps in a finished or pending scene.</summary>
     internal void ApplyPending()
     {
-        if (_async != null)
-        {
-            var op = _async;
-            op.FramesDone++;
-            op.Progress = Math.Min(0.9f, op.FramesDone / (float)op.FramesNeeded);
-            if (op.FramesDone >= op.FramesNeeded)
-            {
-                _async = null;
-                Swap(op.SceneIndex);
-                op.Progress = 1f;
-                op.IsDone = true;
-            }
-        }
         if (_pendingIndex >= 0)
         {
             int index = _pendingIndex;
             _pendingIndex = -1;
-            Swap(index);
+            LoadNow(index);
+            return;
+        }
+        if (_async != null) AdvanceAsync();
+    }
+
+    private void AdvanceAsync()
+    {
+        var build = _async!;
+        var budget = Stopwatch.StartNew();
+        do
+        {
+            if (build.Waiting) break;
+            if (!RunStep(build))
+            {
+                _async = null;
+                return;
+            }
+            build.Operation.Progress = build.Progress;
+        }
+        while (!build.Finished && (build.OnLastStretch || budget.Elapsed.TotalMilliseconds < StepBudgetMilliseconds));
+        if (!build.Finished) return;
+        _async = null;
+        Adopt(build);
+    }
+
+    private void LoadNow(int index)
+    {
+        if (_async != null) GiveUp(_async, $"scene {index} was loaded at once instead");
+        var build = new SceneBuild(index, List.EntryOf(index), _host);
+        while (!build.Finished)
+        {
+            build.BlockOnWork();
+            if (!RunStep(build)) return;
+        }
+        Adopt(build);
+    }
+
+    /// <summary>Runs one step of <paramref name="build"/>; false (logged, build dropped) when the builder failed.</summary>
+    private bool RunStep(SceneBuild build)
+    {
+        Building = build;
+        try
+        {
+            build.Advance();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Fail(build, $"building scene \"{build.Scene.Name}\" failed: {e}");
+            return false;
+        }
+        finally
+        {
+            Building = null;
         }
     }
 
-    private void Swap(int index)
+    private void Adopt(SceneBuild build)
     {
-        if (Active != null) _host.UnloadScene(Active);
-        var scene = new Scene(index, List.NameOf(index));
-        Active = scene;
-        _host.Time.SceneLoaded();
-        using (_host.BeginBuild())
+        var old = Active;
+        if (old != null)
         {
-            try
-            {
-                List.BuilderOf(index)(_host);
-            }
-            catch (Exception e)
-            {
-                _host.Log.Error($"building scene \"{scene.Name}\" failed: {e}");
-            }
+            PreviousIndex = old.Index;
+            _host.UnloadScene(old);
         }
-        _host.Log.Info($"scene {index} \"{scene.Name}\" loaded");
-        Loaded?.Invoke(scene);
+        Active = build.Scene;
+        _host.Time.SceneLoaded();
+        _host.AdoptBuiltScene(build);
+        build.Operation.Seconds = build.Clock.Elapsed.TotalSeconds;
+        build.Operation.Progress = 1f;
+        build.Operation.IsDone = true;
+        _host.Log.Info($"scene {build.Scene.Index} \"{build.Scene.Name}\" loaded in {build.Operation.Seconds * 1000:0} ms");
+        Loaded?.Invoke(build.Scene);
+    }
+
+    private void GiveUp(SceneBuild build, string why)
+    {
+        _async = null;
+        _host.Log.Info($"loading scene \"{build.Scene.Name}\" given up: {why}");
+        End(build, why);
+    }
+
+    private void Fail(SceneBuild build, string why)
+    {
+        _host.Log.Error(Active != null ? $"{why}; staying in scene \"{Active.Name}\"" : why);
+        End(build, why);
+    }
+
+    private void End(SceneBuild build, string why)
+    {
+        _host.DiscardBuiltScene(build);
+        build.Operation.Failed = true;
+        build.Operation.FailureReason = why;
+        build.Operation.IsDone = true;
+        LoadFailed?.Invoke(build.Operation);
     }
 }

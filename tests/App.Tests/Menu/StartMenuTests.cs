@@ -13,7 +13,7 @@ public class StartMenuTests
     {
         var host = new GameHost();
         host.Scenes.List = SceneCatalog.Create();
-        host.Scenes.Load(0);
+        host.Scenes.Load(SceneCatalog.GarageScene);
         host.Prefs.SetInt(SaveKeys.SelectedCar, 6);
 
         host.FindObject($"Choice{choice}")!.GetComponent<UiButton>()!.Click();
@@ -28,7 +28,7 @@ public class StartMenuTests
     {
         var host = new GameHost();
         host.Scenes.List = SceneCatalog.Create();
-        host.Scenes.Load(0);
+        host.Scenes.Load(SceneCatalog.GarageScene);
         host.Prefs.SetInt(SaveKeys.SelectedCar, 3);
 
         host.FindObject("Choice2")!.GetComponent<UiButton>()!.Click();

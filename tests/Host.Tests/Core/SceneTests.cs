@@ -83,27 +83,6 @@ public class SceneTests
         protected override void OnFrame() => Host.Scenes.Load("level");
     }
 
-    [Fact]
-    public void AnAsynchronousLoadReportsProgressAndSwapsInWhenDone()
-    {
-        var host = HostWithTwoScenes();
-        host.Scenes.Load(0);
-        host.Scenes.AsyncLoadFrames = 4;
-
-        var op = host.Scenes.LoadAsync(1)!;
-        var seen = new List<(float, bool, string)>();
-        for (int i = 0; i < 5; i++)
-        {
-            host.Step(1f / 60f);
-            seen.Add((op.Progress, op.IsDone, host.Scenes.ActiveName));
-        }
-
-        Assert.Equal(new[]
-        {
-            (0.25f, false, "menu"), (0.5f, false, "menu"), (0.75f, false, "menu"), (1f, true, "level"), (1f, true, "level"),
-        }, seen);
-    }
-
     [Theory]
     [InlineData(-1)]
     [InlineData(3)]
