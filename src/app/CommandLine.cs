@@ -1,4 +1,5 @@
 using System.Globalization;
+using Host;
 
 namespace App;
 
@@ -16,6 +17,9 @@ public sealed record CommandLine
     public bool Autopilot { get; init; }
     public int? Car { get; init; }
 
+    /// <summary>The garage's cars are numbered 0 to this less one.</summary>
+    public const int GarageCarCount = 8;
+
     public const string Usage = """
         Usage: CarGame [options]
           --headless          run without a window, frames as fast as possible at a fixed 1/60 s
@@ -26,7 +30,7 @@ public sealed record CommandLine
           --seed N            seed for repeatable random draws
           --screenshot FILE   save the last frame drawn before exit as a PNG (window runs)
           --autopilot         the AI driver drives the player's car
-          --car N             select garage car N before the first scene (odd numbers are police cars)
+          --car N             select garage car N (0-7) before the first scene (odd numbers are police cars)
           --help              show this text
         """;
 
@@ -43,8 +47,8 @@ public sealed record CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--car":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var car) || car < 0)
-                        return Fail(arg, "a garage car number, 0 or more");
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var car) || car < 0 || car >= GarageCarCount)
+                        return Fail(arg, $"a garage car number from 0 to {GarageCarCount - 1}");
                     o = o with { Car = car };
                     break;
                 case "--frames":
@@ -80,6 +84,19 @@ public sealed record CommandLine
         }
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (o, null);
+    }
+
+    /// <summary>
+    /// The number of the scene <see cref="Scene"/> names in <paramref name="scenes"/> (the first scene when
+    /// none is named), or an error that lists the scenes there are.
+    /// </summary>
+    public (int Index, string? Error) ResolveScene(SceneList scenes)
+    {
+        if (Scene == null) return (0, null);
+        int index = int.TryParse(Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : scenes.IndexOf(Scene);
+        if (scenes.Contains(index)) return (index, null);
+        var names = string.Join(", ", Enumerable.Range(0, scenes.Count).Select(i => $"{i} {scenes.NameOf(i)}"));
+        return (-1, $"--scene: there is no scene \"{Scene}\"; the scenes are: {names}");
     }
 
     private static (CommandLine?, string?) Fail(string option, string wanted) => (null, $"{option} needs {wanted}");

@@ -1,12 +1,20 @@
+using App.Scenes;
+
 namespace App;
 
-/// <summary>The executable's entry: parses the command line and runs the game. Exit code 2 means a bad command line.</summary>
+/// <summary>
+/// The executable's entry: parses and checks the whole command line, then runs the game. Nothing is read
+/// or written in a data folder before every option has been accepted. Exit code 2 means a bad command
+/// line or a data folder the game cannot use.
+/// </summary>
 public static class EntryPoint
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <param name="playerDataFolder">The player's own data folder, used without --data-dir (by default the system's place for it).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, string? playerDataFolder = null)
     {
         var (options, error) = CommandLine.Parse(args);
-        if (options == null)
+        if (options != null && !options.Help) (_, error) = options.ResolveScene(SceneCatalog.Create());
+        if (options == null || error != null)
         {
             errors.WriteLine($"error: {error}");
             errors.WriteLine(CommandLine.Usage);
@@ -17,6 +25,6 @@ public static class EntryPoint
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return new GameRunner(options, output).Run();
+        return new GameRunner(options, output, errors, playerDataFolder).Run();
     }
 }

@@ -13,35 +13,55 @@ public sealed class GameRunner
 
     private readonly CommandLine _options;
     private readonly TextWriter _out;
+    private readonly TextWriter _errors;
+    private readonly string _playerDataFolder;
 
-    public GameRunner(CommandLine options, TextWriter output)
+    public GameRunner(CommandLine options, TextWriter output, TextWriter? errors = null, string? playerDataFolder = null)
     {
         _options = options;
         _out = output;
+        _errors = errors ?? Console.Error;
+        _playerDataFolder = playerDataFolder ?? HostServices.DefaultDataFolder(AppName);
     }
 
+    /// <summary>Runs the game; the command line has been checked (see <see cref="EntryPoint"/>).</summary>
     public int Run()
     {
-        var dataDir = _options.DataDir ?? HostServices.DefaultDataFolder(AppName);
-        var services = HostServices.InDataFolder(dataDir, logToConsole: false, openBrowser: !_options.Headless);
+        bool ownFolder = _options.DataDir != null;
+        using var folder = DataFolder.Open(_options.DataDir ?? _playerDataFolder);
+        if (Refused(folder, ownFolder) is { } refusal)
+        {
+            _errors.WriteLine($"error: {refusal}");
+            return 2;
+        }
+        var services = HostServices.InDataFolder(folder, logToConsole: false, openBrowser: !_options.Headless);
+        if (ownFolder && services.Prefs.SaveProblem is { } problem)
+        {
+            // A tester's folder that cannot keep a save would make every result of the run meaningless.
+            _errors.WriteLine($"error: --data-dir {folder.Path} cannot be used: {problem}");
+            return 2;
+        }
         var host = new GameHost(services);
         if (_options.Seed.HasValue) host.Random.Reseed(_options.Seed.Value);
-        host.Scenes.List = SceneCatalog.Create();
+        var scenes = SceneCatalog.Create();
+        host.Scenes.List = scenes;
         RunOptions.Of(host).Autopilot = _options.Autopilot;
+        SaveNotice.AddTo(host);
         if (_options.Car.HasValue) host.Prefs.SetInt(SaveKeys.SelectedCar, _options.Car.Value);
-        if (!LoadFirstScene(host)) return 2;
+        host.Scenes.Load(_options.ResolveScene(scenes).Index);
         return _options.Headless ? RunHeadless(host) : RunWindow(host);
     }
 
-    private bool LoadFirstScene(GameHost host)
+    /// <summary>
+    /// Why the run cannot use <paramref name="folder"/>, or null. Another copy of the game on the folder is
+    /// always refused; a folder named with --data-dir must be fully usable, while the player's own folder
+    /// that cannot be written gives a run that plays on without saving and says so.
+    /// </summary>
+    private static string? Refused(DataFolder folder, bool ownFolder)
     {
-        var list = host.Scenes.List;
-        if (_options.Scene == null) return host.Scenes.Load(0);
-        int index = int.TryParse(_options.Scene, out var n) ? n : list.IndexOf(_options.Scene);
-        if (list.Contains(index)) return host.Scenes.Load(index);
-        var names = string.Join(", ", Enumerable.Range(0, list.Count).Select(i => $"{i} {list.NameOf(i)}"));
-        Console.Error.WriteLine($"there is no scene \"{_options.Scene}\"; the scenes are: {names}");
-        return false;
+        if (folder.State == DataFolderState.InUse) return $"{folder.Problem}; close that copy first, or start this one with another --data-dir";
+        if (ownFolder && folder.State != DataFolderState.Usable) return $"--data-dir cannot be used: {folder.Problem}";
+        return null;
     }
 
     private int RunHeadless(GameHost host)
@@ -77,16 +97,23 @@ public sealed class GameRunner
         catch (WindowUnavailableException e)
         {
             host.Log.Error(e.Message);
-            Console.Error.WriteLine($"error: {e.Message}");
+            _errors.WriteLine($"error: {e.Message}");
             return 1;
         }
         ReportResult(host, frames);
         return 0;
     }
 
+    /// <summary>
+    /// Prints how the run ended, after one more try at saving what a failed write left in memory: a result
+    /// whose progress is not on disk says so rather than pass for a kept one.
+    /// </summary>
     private void ReportResult(GameHost host, long frames)
     {
+        bool saved = host.Prefs.Flush();
         var outcome = host.RunResult ?? "none";
-        _out.WriteLine($"result: {outcome} scene={host.Scenes.ActiveName} frames={frames} time={host.Time.SinceStart:0.00}s");
+        var unsaved = saved ? "" : " saved=no";
+        _out.WriteLine($"result: {outcome} scene={host.Scenes.ActiveName} frames={frames} time={host.Time.SinceStart:0.00}s{unsaved}");
+        if (!saved) _errors.WriteLine($"error: {host.Prefs.SaveProblem}");
     }
 }

@@ -2,12 +2,17 @@ using System.Text.Json;
 
 namespace Host;
 
-/// <summary>Custom analytics events by name, kept in memory and appended to a JSON-lines file when one is set.</summary>
+/// <summary>
+/// Custom analytics events by name, kept in memory and appended to a JSON-lines file when one is set. A file
+/// that cannot be written is logged once (and again only after it has worked in between); the event is
+/// still kept in memory and the game never hears of it.
+/// </summary>
 public sealed class Analytics
 {
     private readonly List<string> _sent = new();
     private readonly string? _path;
     private readonly Log? _log;
+    private bool _failureLogged;
 
     public Analytics(string? jsonLinesPath = null, Log? log = null)
     {
@@ -25,10 +30,12 @@ public sealed class Analytics
         {
             var line = JsonSerializer.Serialize(new { time = DateTime.UtcNow.ToString("O"), name });
             File.AppendAllText(_path, line + "\n");
+            _failureLogged = false;
         }
-        catch (IOException e)
+        catch (Exception e) when (e.IsFileFailure())
         {
-            _log?.Error($"analytics event \"{name}\" not written: {e.Message}");
+            if (!_failureLogged) _log?.Error($"analytics events are not being written to {_path} ({e.Message}); the first lost one is \"{name}\"");
+            _failureLogged = true;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Host;
@@ -7,19 +6,28 @@ namespace Host;
 /// <summary>
 /// A store kept in one JSON file. Every change rewrites the file atomically: the whole store goes to a
 /// temporary file beside it, which is flushed to disk and renamed over the old file, so a crash or kill
-/// at any moment leaves the old file or the new one, never a broken one. A file that cannot be read is
-/// moved aside (kept for inspection), logged, and replaced by an empty store.
+/// at any moment leaves the old file or the new one, never a broken one. A file that cannot be parsed is
+/// moved aside (kept for inspection), logged, and replaced by an empty store. No file-system failure
+/// leaves this class: a file that exists but cannot be read, or a damaged one that cannot be moved aside,
+/// keeps the run in memory only, so that file is never overwritten; a failed write is logged once and
+/// tried again with the next change or <see cref="Flush"/>.
 /// </summary>
 public sealed class FilePrefStore : PrefStore
 {
-    private readonly string _tempPath;
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
 
-    public FilePrefStore(string path, Log log) : base(log)
+    private readonly string _tempPath;
+    private bool _memoryOnly;
+    private bool _writeFailureLogged;
+
+    /// <param name="memoryOnly">Never write (the data folder is read-only or another copy of the game holds it): the file is only read.</param>
+    public FilePrefStore(string path, Log log, bool memoryOnly = false) : base(log)
     {
         FilePath = Path.GetFullPath(path);
         _tempPath = FilePath + ".tmp";
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (!memoryOnly) MakeFolder();
         Load();
+        if (memoryOnly && !_memoryOnly) KeepInMemory("the data folder cannot be written");
     }
 
     public string FilePath { get; }
@@ -27,12 +35,38 @@ public sealed class FilePrefStore : PrefStore
     /// <summary>Where an unreadable file was moved, when that happened at load.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    private void Load()
+    /// <summary>True when this run never writes the file (it could not be read, or the folder cannot be written).</summary>
+    public bool MemoryOnly => _memoryOnly;
+
+    private void MakeFolder()
     {
-        if (!File.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            // Writes will fail and say so; reading finds nothing.
+            Log.Error($"the folder for saved preferences at {FilePath} could not be made ({e.Message})");
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            KeepInMemory($"{FilePath} could not be read ({e.Message})");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(WithoutUtf8Mark(bytes));
             // Read every entry before keeping any, so a file broken half-way loads nothing from it.
             var entries = doc.RootElement.EnumerateObject().Select(ReadEntry).ToList();
             foreach (var (key, value) in entries) LoadValue(key, value);
@@ -41,11 +75,11 @@ public sealed class FilePrefStore : PrefStore
         {
             MoveAside(e.Message);
         }
-        catch (IOException e)
-        {
-            Log.Error($"saved preferences at {FilePath} could not be read ({e.Message}); starting with an empty store for this run");
-        }
     }
+
+    // Editors put a byte-order mark before UTF-8 text; the JSON reader refuses it, the file is fine.
+    private static ReadOnlyMemory<byte> WithoutUtf8Mark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Utf8Mark) ? bytes.AsMemory(Utf8Mark.Length) : bytes;
 
     private static (string Key, object Value) ReadEntry(JsonProperty entry)
     {
@@ -62,24 +96,61 @@ public sealed class FilePrefStore : PrefStore
             ? float.Parse(e.GetString()!, CultureInfo.InvariantCulture) // NaN and infinities are kept as text
             : e.GetSingle();
 
+    private string AsidePath(string label)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.{label}-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.{label}-{stamp}-{n}";
+        return aside;
+    }
+
     private void MoveAside(string reason)
     {
-        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+        var aside = AsidePath("unreadable");
         try
         {
             File.Move(FilePath, aside);
             MovedAsidePath = aside;
             Log.Error($"saved preferences at {FilePath} are unreadable ({reason}); moved to {aside} and starting with an empty store");
         }
-        catch (IOException e)
+        catch (Exception e) when (e.IsFileFailure())
         {
-            Log.Error($"saved preferences at {FilePath} are unreadable ({reason}) and could not be moved aside ({e.Message})");
+            KeepInMemory($"{FilePath} is unreadable ({reason}) and could not be moved aside ({e.Message})");
         }
+    }
+
+    private void KeepInMemory(string reason)
+    {
+        _memoryOnly = true;
+        SaveProblem = $"progress will not be saved: {reason}";
+        Log.Error($"saved preferences: {SaveProblem}; this run keeps them in memory and leaves the file as it is");
+    }
+
+    protected override void KeepReplacedValue(string key, object old, object value)
+    {
+        base.KeepReplacedValue(key, old, value);
+        if (_memoryOnly || !File.Exists(FilePath)) return;
+        var aside = AsidePath("replaced");
+        try
+        {
+            File.Copy(FilePath, aside);
+            Log.Error($"the file as it was is kept at {aside}");
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            Log.Error($"the file as it was could not be kept aside ({e.Message})");
+        }
+    }
+
+    public override bool Flush()
+    {
+        if (!_memoryOnly && SaveProblem != null) Persist();
+        return SaveProblem == null;
     }
 
     protected override void Persist()
     {
+        if (_memoryOnly) return;
         try
         {
             var bytes = Serialize();
@@ -89,11 +160,16 @@ public sealed class FilePrefStore : PrefStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(_tempPath, FilePath, overwrite: true);
+            if (SaveProblem != null) Log.Info($"preferences saved to {FilePath} again");
+            SaveProblem = null;
+            _writeFailureLogged = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e.IsFileFailure())
         {
             // The value stays in memory and the next successful write carries it to disk.
-            Log.Error($"saving preferences to {FilePath} failed: {e.Message}");
+            SaveProblem = $"progress could not be saved to {FilePath} ({e.Message})";
+            if (!_writeFailureLogged) Log.Error($"saving preferences failed: {SaveProblem}; trying again with the next change");
+            _writeFailureLogged = true;
         }
     }
 

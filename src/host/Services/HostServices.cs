@@ -16,17 +16,22 @@ public sealed record HostServices(Log Log, PrefStore Prefs, Analytics Analytics,
 
     /// <summary>
     /// Saves ("prefs.json"), log ("game.log"), analytics ("analytics.jsonl") and settings ("settings.json")
-    /// in <paramref name="dataDir"/>.
+    /// in <paramref name="folder"/>, which the caller has opened (and locked) first. A folder that cannot be
+    /// written gives a run that reads what it can, keeps its progress in memory and writes nothing: the
+    /// log goes to the console only and analytics to memory only.
     /// </summary>
-    public static HostServices InDataFolder(string dataDir, bool logToConsole, bool openBrowser, params ILogSink[] extraSinks)
+    public static HostServices InDataFolder(DataFolder folder, bool logToConsole, bool openBrowser, params ILogSink[] extraSinks)
     {
-        Directory.CreateDirectory(dataDir);
-        var log = new Log(new FileLogSink(Path.Combine(dataDir, "game.log")));
+        var dataDir = folder.Path;
+        bool write = folder.CanWrite;
+        var log = new Log();
+        if (write) log.AddSink(new FileLogSink(Path.Combine(dataDir, "game.log")));
         log.AddSink(new ConsoleLogSink(errorsOnly: !logToConsole));
         foreach (var sink in extraSinks) log.AddSink(sink);
+        if (!write) log.Error($"the data folder cannot be used for saving: {folder.Problem}");
         var settings = Settings.Load(Path.Combine(dataDir, "settings.json"), log);
-        var prefs = new FilePrefStore(Path.Combine(dataDir, "prefs.json"), log);
-        var analytics = new Analytics(Path.Combine(dataDir, "analytics.jsonl"), log);
+        var prefs = new FilePrefStore(Path.Combine(dataDir, "prefs.json"), log, memoryOnly: !write);
+        var analytics = new Analytics(write ? Path.Combine(dataDir, "analytics.jsonl") : null, log);
         var app = new AppServices(settings, log, openBrowser ? null : AppServices.RecordOnly);
         return new HostServices(log, prefs, analytics, app, settings);
     }

@@ -39,7 +39,7 @@ public sealed class Log
             {
                 sink.Write(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e.IsFileFailure() || e is ObjectDisposedException)
             {
                 // A full disk or closed console must not stop the game; the other sinks still get the line.
             }
@@ -69,18 +69,80 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file, flushed line by line so a crash keeps what was logged before it.</summary>
+/// <summary>
+/// Appends lines to a file, flushed line by line so a crash keeps what was logged before it. A file that
+/// cannot be opened or written is said once on the console, and the sink then stays quiet.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly TextWriter _console;
+    private StreamWriter? _writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, TextWriter? console = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        Path = System.IO.Path.GetFullPath(path);
+        _console = console ?? Console.Error;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            GiveUp(e);
+        }
     }
 
-    public void Write(LogLine line) => _writer.WriteLine(line.ToString());
+    public string Path { get; }
 
-    public void Dispose() => _writer.Dispose();
+    /// <summary>False once the file has failed: lines then go to the other sinks only.</summary>
+    public bool Writing => _writer != null;
+
+    public void Write(LogLine line)
+    {
+        if (_writer == null) return;
+        try
+        {
+            _writer.WriteLine(line.ToString());
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            GiveUp(e);
+        }
+    }
+
+    private void GiveUp(Exception e)
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception again) when (again.IsFileFailure())
+        {
+            // The last buffered line is lost with the file; the console line below says so.
+        }
+        try
+        {
+            _console.WriteLine($"the log file {Path} cannot be written ({e.Message}); log lines go to the console only");
+        }
+        catch (Exception again) when (again.IsFileFailure() || again is ObjectDisposedException)
+        {
+            // Nowhere left to say it.
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            // Closing a file on a full disk; nothing more can be kept.
+        }
+        _writer = null;
+    }
 }

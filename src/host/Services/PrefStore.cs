@@ -14,6 +14,7 @@ public abstract class PrefStore
     public const int MaxStringLength = 1 << 20;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _kindMismatchLogged = new(StringComparer.Ordinal);
 
     protected PrefStore(Log log) => Log = log;
 
@@ -21,14 +22,28 @@ public abstract class PrefStore
     public int Count => _values.Count;
     public IEnumerable<string> Keys => _values.Keys;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>
+    /// Why the latest changes are not on disk (the file could not be read at start, or the last write
+    /// failed), or null when everything is saved. Shown to the player, who would otherwise lose progress unawares.
+    /// </summary>
+    public string? SaveProblem { get; protected set; }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Read(key, defaultValue);
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => Read(key, defaultValue);
+
+    private T Read<T>(string key, T defaultValue)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is T typed) return typed;
+        if (_kindMismatchLogged.Add(key))
+            Log.Error($"saved \"{key}\" holds {KindOf(v)} {v}, not {KindOf(defaultValue!)}; reading the default {defaultValue}");
+        return defaultValue;
+    }
+
+    private static string KindOf(object value) => value switch { int => "an int", float => "a float", _ => "a string" };
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -54,10 +69,24 @@ public abstract class PrefStore
     private void Put(string key, object value)
     {
         if (string.IsNullOrEmpty(key)) throw new PrefStoreRefusedException("a preference key cannot be empty");
-        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Equals(value)) return;
+            if (old.GetType() != value.GetType()) KeepReplacedValue(key, old, value);
+        }
         _values[key] = value;
         Persist();
     }
+
+    /// <summary>
+    /// A write of one kind over a value of another (an int "Money" over a string one a hand edit left):
+    /// the old value is logged, and the file store keeps a copy of the file as it was.
+    /// </summary>
+    protected virtual void KeepReplacedValue(string key, object old, object value) =>
+        Log.Error($"saved \"{key}\" held {KindOf(old)} {old}; it is replaced by {KindOf(value)} {value}");
+
+    /// <summary>Tries again to write what a failed write left in memory; true when everything is saved.</summary>
+    public virtual bool Flush() => SaveProblem == null;
 
     /// <summary>Every key and value as they stand, for persisting (read it, do not keep it).</summary>
     protected IReadOnlyDictionary<string, object> Snapshot() => _values;

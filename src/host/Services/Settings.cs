@@ -28,20 +28,32 @@ public sealed class Settings
 
     public void Set(string key, string value) => _values[key] = value;
 
-    /// <summary>Defaults overridden by <paramref name="path"/> when it exists; a bad file is logged and ignored.</summary>
+    /// <summary>
+    /// Defaults overridden by <paramref name="path"/> when it exists. A file that cannot be read or parsed is
+    /// logged and ignored; a value that is not text (null, a number) is logged and its default kept.
+    /// </summary>
     public static Settings Load(string path, Log log)
     {
         var settings = new Settings();
-        if (!File.Exists(path)) return settings;
+        Dictionary<string, JsonElement>? values;
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-            foreach (var (key, value) in values ?? new()) settings._values[key] = value;
+            if (!File.Exists(path) && !Directory.Exists(path)) return settings;
+            values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException || e.IsFileFailure())
         {
             log.Error($"settings file {path} is unreadable ({e.Message}); using the built-in settings");
+            return settings;
+        }
+        foreach (var (key, value) in values ?? new())
+        {
+            if (value.ValueKind == JsonValueKind.String) settings._values[key] = value.GetString()!;
+            else log.Error($"setting \"{key}\" in {path} is {value.ValueKind.ToString().ToLowerInvariant()}, not text; using {Describe(key)}");
         }
         return settings;
     }
+
+    private static string Describe(string key) =>
+        Defaults.TryGetValue(key, out var d) ? $"the built-in \"{d}\"" : "nothing (the setting is unknown)";
 }

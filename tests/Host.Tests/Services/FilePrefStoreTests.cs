@@ -118,3 +118,89 @@ public class FilePrefStoreTests
         Assert.Equal(5, new FilePrefStore(path, new Log()).GetInt("Money"));
     }
 }
+
+public class SavedFileFormTests
+{
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
+    [Fact]
+    public void ASaveWithAByteOrderMarkIsReadAsTheValidFileItIs()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllBytes(path, [.. Utf8Mark, .. "{\"Money\": {\"int\": 900}, \"Name\": {\"string\": \"Zoë\"}}"u8]);
+        var capture = new MemoryLogSink();
+
+        var store = new FilePrefStore(path, new Log(capture));
+
+        Assert.Equal(900, store.GetInt("Money"));
+        Assert.Equal("Zoë", store.GetString("Name"));
+        Assert.Null(store.MovedAsidePath);
+        Assert.Empty(capture.Errors);
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindIsLoggedAndTheFileAsItWasIsKeptAsideWhenItIsReplaced()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        const string handEdited = "{\"Money\": {\"string\": \"900\"}}";
+        File.WriteAllText(path, handEdited);
+        var capture = new MemoryLogSink();
+        var store = new FilePrefStore(path, new Log(capture));
+
+        Assert.Equal(0, store.GetInt("Money"));
+        Assert.Equal(0, store.GetInt("Money"));
+        Assert.Single(capture.Errors, e => e.Contains("\"Money\"") && e.Contains("a string"));
+
+        store.SetInt("Money", 300);
+
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.replaced-*"));
+        Assert.Equal(handEdited, File.ReadAllText(aside));
+        Assert.Contains(capture.Errors, e => e.Contains(aside));
+        Assert.Equal(300, new FilePrefStore(path, new Log()).GetInt("Money"));
+    }
+
+    [Theory]
+    [InlineData("null", "null")]
+    [InlineData("5", "number")]
+    [InlineData("true", "true")]
+    [InlineData("{}", "object")]
+    public void ASettingThatIsNotTextIsLoggedAndKeepsItsDefault(string json, string kind)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllBytes(path, [.. Utf8Mark, .. System.Text.Encoding.UTF8.GetBytes($"{{\"StoreHost\": {json}, \"PackageIdentifier\": \"com.test.game\"}}")]);
+        var capture = new MemoryLogSink();
+
+        var settings = Settings.Load(path, new Log(capture));
+
+        Assert.Equal(Settings.Defaults["StoreHost"], settings.StoreHost);
+        Assert.Equal("com.test.game", settings.PackageIdentifier);
+        Assert.Single(capture.Errors, e => e.Contains("StoreHost") && e.Contains(kind));
+    }
+
+    [Fact]
+    public void TheSaveNoticeSaysWhileProgressIsNotSavedAndClearsWhenItIs()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var log = new Log();
+        var prefs = new FilePrefStore(path, log);
+        var settings = new Settings();
+        var host = new GameHost(new HostServices(log, prefs, new Analytics(), new AppServices(settings, log, AppServices.RecordOnly), settings));
+        var notice = SaveNotice.AddTo(host);
+        host.Step(1f / 60f);
+        Assert.Equal("", notice.Text);
+
+        Directory.CreateDirectory(path + ".tmp");
+        prefs.SetInt("Money", 900);
+        host.Step(1f / 60f);
+        Assert.Contains("could not be saved", notice.Text);
+
+        Directory.Delete(path + ".tmp");
+        prefs.Flush();
+        host.Step(1f / 60f);
+        Assert.Equal("", notice.Text);
+    }
+}

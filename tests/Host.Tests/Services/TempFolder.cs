@@ -13,6 +13,7 @@ public sealed class TempFolder : IDisposable
     {
         try
         {
+            BrokenFile.Mend(Path);
             Directory.Delete(Path, recursive: true);
         }
         catch (IOException)
