@@ -7,46 +7,128 @@ namespace Bench;
 
 /// <summary>
 /// Simulated frames per second of the headless chase level in racer mode: the player's car (driven by the
-/// autopilot), the AI police car and four AI racers, with physics, AI drivers, trackers, ranking and HUD.
+/// autopilot), the AI police car and AI racers, with physics, AI drivers, trackers, ranking and HUD.
+/// Rounds are repeated until two in a row agree (the compiler has settled), then the settled rate is
+/// reported next to the first round's. The same is then run again pinned to one core (taskset), after a
+/// whole police level from a cold start, and finally a table of the frame cost for 2 to 66 cars.
 /// </summary>
 public static class ChaseBench
 {
     private const float FrameTime = 1f / 60f;
     private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 5400; // 90 s of game time, inside the race (it lasts over two minutes)
+    private const int MeasuredFrames = 3600; // 60 s of game time, inside the race (it lasts over two minutes)
+    private const int MaxRounds = 12;
+    private const double SettledWithin = 0.03;
+    private const double OneCoreAim = 5000, PoliceLevelAimSeconds = 2;
+    private static readonly int[] ScalingCars = [2, 6, 18, 34, 66];
 
-    /// <summary>The first rounds run partly on unoptimised code (tiered compilation), so several are run and the median is reported.</summary>
-    private const int Rounds = 7;
-
-    public static void Run()
+    public static int Run(string[] args)
     {
-        var rates = new List<double>();
-        for (int round = 0; round < Rounds; round++) rates.Add(Measure(round));
-        rates.Sort();
-        Console.WriteLine($"chase level: median {rates[Rounds / 2]:0} simulated frames/s over {Rounds} rounds (slowest {rates[0]:0}, fastest {rates[^1]:0}); aim 5000");
+        if (args.Contains("--one-core-child"))
+        {
+            RunPoliceLevel();
+            RunSettled("one core", 6);
+            return 0;
+        }
+        RunSettled("all cores", 6);
+        RunPinned();
+        RunScaling();
+        return 0;
     }
 
-    private static double Measure(int round)
+    private static void RunSettled(string label, int cars)
+    {
+        var rates = new List<double>();
+        double bytesPerFrame = 0;
+        while (rates.Count < MaxRounds)
+        {
+            var (fps, bytes) = Measure(cars, MeasuredFrames);
+            rates.Add(fps);
+            bytesPerFrame = bytes;
+            if (rates.Count >= 3 && Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1]) break;
+        }
+        double settled = (rates[^1] + rates[^2]) / 2;
+        string state = Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1] ? $"settled after {rates.Count} rounds" : $"not settled in {rates.Count} rounds";
+        Console.WriteLine($"chase level, racer mode, {cars} cars, {label}: {settled:0} simulated frames/s ({1e6 / settled:0.0} us/frame; aim {OneCoreAim:0}+ on one core), " +
+                          $"first round {rates[0]:0}, {state}; {bytesPerFrame:0} bytes allocated/frame (aim 0)");
+    }
+
+    /// <summary>Runs this benchmark again in a child process pinned to the last core this process may use.</summary>
+    private static void RunPinned()
+    {
+        int core = Environment.ProcessorCount - 1;
+        var psi = new ProcessStartInfo("taskset") { UseShellExecute = false };
+        foreach (var a in new[] { "-c", core.ToString(System.Globalization.CultureInfo.InvariantCulture), Environment.ProcessPath!, typeof(ChaseBench).Assembly.Location, "chase", "--one-core-child" })
+            psi.ArgumentList.Add(a);
+        if (Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.RemoveAt(3);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.WriteLine("one core: taskset is not available here, no pinned figure");
+        }
+    }
+
+    /// <summary>A whole police level with the autopilot, from a cold start of the process, until its result.</summary>
+    private static void RunPoliceLevel()
+    {
+        var watch = Stopwatch.StartNew();
+        var host = NewHost(car: 1);
+        host.Scenes.List = SceneCatalog.Create();
+        host.Scenes.Load(host.Scenes.List.IndexOf(ChaseLevel.SceneName));
+        long frames = 0;
+        while (host.RunResult == null && frames < 60 * 60 * 30)
+        {
+            host.Step(FrameTime);
+            frames++;
+        }
+        watch.Stop();
+        Console.WriteLine($"police level, one core, cold start: {watch.Elapsed.TotalSeconds:0.00} s for {frames} frames (aim under {PoliceLevelAimSeconds:0} s), ended: {host.RunResult ?? "no result"}");
+    }
+
+    private static void RunScaling()
+    {
+        Console.WriteLine("cars (live) | us/frame | us per extra car");
+        double? previous = null;
+        int previousCars = 0;
+        foreach (int cars in ScalingCars)
+        {
+            Measure(cars, 600, out int live); // this size's own warm-up
+            double us = ScalingCars.Select(_ => 1e6 / Measure(cars, 1200).Fps).Min();
+            string extra = previous is { } p ? $"{(us - p) / (cars - previousCars):0.00}" : "-";
+            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra}");
+            previous = us;
+            previousCars = cars;
+        }
+    }
+
+    private static GameHost NewHost(int car)
     {
         var host = new GameHost();
         host.Random.Reseed(1);
         RunOptions.Of(host).Autopilot = true;
-        host.Prefs.SetInt("SelectedCar", 0);
-        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, new ChaseLevel.Options(Visuals: false, ExtraRacers: 4)));
+        host.Prefs.SetInt(SaveKeys.SelectedCar, car);
+        return host;
+    }
+
+    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames) => Measure(cars, frames, out _);
+
+    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars)
+    {
+        var host = NewHost(car: 0);
+        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2)));
         host.Scenes.Load(0);
         host.StepFrames(WarmUpFrames, FrameTime);
-        int cars = SpawnManager.gameCars.Count(c => c.IsLive());
+        liveCars = SpawnManager.gameCars.Count(c => c.IsLive());
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) host.Step(FrameTime);
+        for (int i = 0; i < frames; i++) host.Step(FrameTime);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        double fps = MeasuredFrames / watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"chase level, racer mode, {cars} cars (round {round + 1}): {fps:0} simulated frames/s, " +
-                          $"{watch.Elapsed.TotalMicroseconds / MeasuredFrames:0.0} us/frame, {(double)allocated / MeasuredFrames:0} bytes allocated/frame, " +
-                          $"ended: {host.RunResult ?? "still racing"}");
-        return fps;
+        return (frames / watch.Elapsed.TotalSeconds, (double)allocated / frames);
     }
 }

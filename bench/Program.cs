@@ -4,11 +4,12 @@ var which = args.Length > 0 ? args[0] : "host";
 switch (which)
 {
     case "host": HostFrameBench.Run(); break;
-    case "chase": ChaseBench.Run(); break;
+    case "chase": return ChaseBench.Run(args[1..]);
     case "physics": PhysicsBench.Run(); break;
     case "render": return RenderBench.Run(args[1..]);
+    case "scenes": return SceneBench.Run(args[1..]);
     default:
-        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, physics, render");
+        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, physics, render, scenes");
         return 2;
 }
 return 0;

@@ -19,7 +19,7 @@ public static unsafe class RenderBench
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RestartUnderXvfb(args);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return XvfbRestart.Run("render", args, Width, Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, "render bench");
@@ -87,25 +87,6 @@ public static unsafe class RenderBench
     {
         var s = xs.OrderBy(x => x).ToList();
         return s[s.Count / 2];
-    }
-
-    private static int RestartUnderXvfb(string[] args)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", Environment.ProcessPath!, typeof(RenderBench).Assembly.Location, "render" }.Concat(args))
-            psi.ArgumentList.Add(a);
-        if (Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.RemoveAt(4);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("the render benchmark needs an X display or xvfb-run (apt-get install xvfb)");
-            return 2;
-        }
     }
 
     /// <summary>The reference scene, seen from above the oval so nearly everything is in view.</summary>

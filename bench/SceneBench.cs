@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using App.Scenes;
+using Game;
+using Host;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// The game's real scenes drawn in the window, uncapped at 1280x720: the chase level as a racer and as the
+/// police (with the minimap) and the showroom (with its blur and rear view). For each: frames per second after
+/// warm-up, bytes allocated per frame, and the time from the start of the scene load until its first frame
+/// has been drawn. Needs an X display; without one it restarts itself under xvfb-run.
+/// </summary>
+public static class SceneBench
+{
+    private const int Width = 1280, Height = 720, Warmup = 240, Frames = 600;
+    private const double FpsAim = 120, LoadAimMs = 200;
+
+    private sealed record Case(string Label, string Scene, int Car);
+
+    private static readonly Case[] Cases =
+    [
+        new("chase, racer", ChaseLevel.SceneName, 0),
+        new("chase, police", ChaseLevel.SceneName, 1),
+        new("showroom", "Showroom", 0),
+    ];
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return XvfbRestart.Run("scenes", args, Width, Height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Width, Height, "scene bench");
+        Raylib.SetTargetFPS(0);
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "driver default";
+        Console.WriteLine($"real scenes in the window at {Width}x{Height}, uncapped, raster threads: {threads}");
+        try
+        {
+            foreach (var c in Cases) Measure(c);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Measure(Case c)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), $"scene-bench-{Environment.ProcessId}");
+        var host = new GameHost(HostServices.InDataFolder(dataDir, logToConsole: false, openBrowser: false));
+        host.Random.Reseed(3);
+        host.Scenes.List = SceneCatalog.Create();
+        RunOptions.Of(host).Autopilot = true;
+        host.Prefs.SetInt(SaveKeys.SelectedCar, c.Car);
+        var renderer = new RaylibRenderer(host);
+        host.Renderer = renderer;
+        try
+        {
+            var load = Stopwatch.StartNew();
+            host.Scenes.Load(host.Scenes.List.IndexOf(c.Scene));
+            host.Step(1f / 60f);
+            load.Stop();
+
+            for (int i = 0; i < Warmup; i++) host.Step(1f / 60f);
+            var times = new double[Frames];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Step(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            double mean = times.Average();
+            Array.Sort(times);
+            Console.WriteLine($"  {c.Label,-15}: {1000 / mean,5:0} fps (aim {FpsAim:0}+), mean {mean:0.00} ms, median {times[Frames / 2]:0.00} ms, " +
+                              $"worst {times[^1]:0.00} ms; {(double)allocated / Frames:0} bytes allocated/frame (aim 0); " +
+                              $"load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less); {renderer.DrawCallsLastFrame} draw calls");
+        }
+        finally
+        {
+            host.Renderer = null;
+            renderer.Dispose();
+        }
+    }
+}
