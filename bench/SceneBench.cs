@@ -48,8 +48,7 @@ public static class SceneBench
 
     private static void Measure(Case c)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), $"scene-bench-{Environment.ProcessId}");
-        var host = new GameHost(HostServices.InDataFolder(dataDir, logToConsole: false, openBrowser: false));
+        var host = new GameHost();
         host.Random.Reseed(3);
         host.Scenes.List = SceneCatalog.Create();
         RunOptions.Of(host).Autopilot = true;
