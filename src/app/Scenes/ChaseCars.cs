@@ -14,21 +14,30 @@ public static class ChaseCars
 
     private static readonly CarRigSettings Rig = new();
 
-    /// <summary>The player's police cars are tuned to outrun every racer grade, so a good driver can make the catches.</summary>
-    private static readonly CarRigSettings PolicePlayerRig = new() { TopSpeed = 215f, MaxEngineTorque = 2800f, MaxEngineRpm = 7500f, MinEngineRpm = 1300f };
-
-    /// <summary>How far below the centre of mass the model's ground line sits when the car stands on its wheels.</summary>
-
     public enum Role { PlayerRacer, PlayerPolice, AIRacer, AIPolice }
 
-    public static ObjectTemplate Car(string name, Role role, int carNum, Rgba paint, AIWaypointList route, float health, bool autopilot, bool visuals) =>
-        new(name, root => BuildCar(root, role, carNum, paint, route, health, autopilot, visuals));
+    /// <summary>An AI car: a rival racer or the police, with a random look from <paramref name="paints"/> and, for racers, the skins.</summary>
+    public static ObjectTemplate Car(string name, Role role, Rgba[] paints, AIWaypointList route, float health, bool visuals) =>
+        new(name, root =>
+        {
+            var visual = BuildCar(root, role, CarMeshes.Default, Rig, route, health, autopilot: false, visuals);
+            CarPaint.ForRival(root, visual, paints, role == Role.AIPolice ? [] : GarageCars.Skins);
+        });
 
-    private static void BuildCar(SceneObject root, Role role, int carNum, Rgba paint, AIWaypointList route, float health, bool autopilot, bool visuals)
+    /// <summary>The player's car <paramref name="car"/> of the garage, wearing the look saved for it.</summary>
+    public static ObjectTemplate PlayerCar(GarageCar car, AIWaypointList route, float health, bool autopilot, bool visuals) =>
+        new("Player " + car.Name, root =>
+        {
+            var role = car.IsPolice ? Role.PlayerPolice : Role.PlayerRacer;
+            var visual = BuildCar(root, role, car.Shape, car.FittedRig, route, health, autopilot, visuals);
+            CarPaint.ForPlayer(root, visual, car, garage: false);
+        });
+
+    private static SceneObject BuildCar(SceneObject root, Role role, CarShape shape, CarRigSettings rig, AIWaypointList route, float health, bool autopilot, bool visuals)
     {
         bool player = role is Role.PlayerRacer or Role.PlayerPolice;
         bool police = role is Role.PlayerPolice or Role.AIPolice;
-        var vc = CarRig.AddDrivingParts(root, role == Role.PlayerPolice ? PolicePlayerRig : Rig, route);
+        var vc = CarRig.AddDrivingParts(root, rig, route);
         // AI cars and the player's racer drive themselves until the race is handed to the player.
         vc.UseAIInput = role != Role.PlayerPolice || autopilot;
         // Racers side by side at the start would steer away from each other off the road; they only avoid obstacles.
@@ -38,10 +47,9 @@ public static class ChaseCars
 
         var tracker = root.AddComponent<WaypointProgressTracker>();
         tracker.isPlayer = player;
-        var visual = visuals ? CarModel.Build(root, paint, policeBar: police) : root.CreateChild("Visual");
-        visual.LocalPosition = new Vector3(0, CarModel.RigDrop, 0); // the model stands on its wheels; the rig's origin is the centre of mass
+        var visual = visuals ? CarModel.Build(root, shape, Rgba.White, policeBar: police) : root.CreateChild("Visual");
+        visual.LocalPosition = new Vector3(0, shape.RigDrop, 0); // the model stands on its wheels; the rig's origin is the centre of mass
         if (role != Role.AIPolice) AddHealth(root, visual, player, health);
-        root.AddComponent<CarColor>().carNum = carNum;
         if (role != Role.AIPolice)
         {
             // The police does not race: finishing the laps would stop it.
@@ -55,6 +63,7 @@ public static class ChaseCars
             root.AddComponent<CrashHit>();
         }
         if (player && autopilot) root.AddComponent<PlayerAutopilot>();
+        return visual;
     }
 
     private static void AddHealth(SceneObject root, SceneObject visual, bool player, float health)

@@ -15,9 +15,9 @@ public static class ChaseLevel
     /// <summary>What a build may leave out or add: scenery and meshes (for the benchmark) and extra racers.</summary>
     public sealed record Options(bool Visuals = true, int ExtraRacers = 3);
 
-    private static readonly Rgba[] RacerPaints = [new(0.85f, 0.12f, 0.1f), new(0.95f, 0.75f, 0.1f), new(0.1f, 0.6f, 0.3f), new(0.6f, 0.2f, 0.75f)];
+    /// <summary>How many AI racer templates the spawner picks from; each wears a random paint or skin.</summary>
+    private const int RacerTemplates = 4;
     private static readonly Rgba PolicePaint = new(0.92f, 0.92f, 0.95f);
-    private static readonly Rgba PoliceDark = new(0.08f, 0.1f, 0.2f);
 
     public static void Build(GameHost host) => Build(host, new Options());
 
@@ -36,20 +36,12 @@ public static class ChaseLevel
         hud.DoubleRewardButton.OnClick += rank.ShowRewardedAds;
 
         var spawner = host.CreateObject("SpawnManager").AddComponent<SpawnManager>();
-        spawner.carRacers =
-        [
-            ChaseCars.Car("Player Racer", ChaseCars.Role.PlayerRacer, 0, new(0.1f, 0.35f, 0.85f), waypoints, 100f, autopilot, options.Visuals),
-            ChaseCars.Car("Player Racer GT", ChaseCars.Role.PlayerRacer, 2, new(0.95f, 0.45f, 0.05f), waypoints, 120f, autopilot, options.Visuals),
-        ];
-        spawner.carPolices =
-        [
-            ChaseCars.Car("Player Police", ChaseCars.Role.PlayerPolice, 1, PolicePaint, waypoints, 100f, autopilot, options.Visuals),
-            ChaseCars.Car("Player Police Interceptor", ChaseCars.Role.PlayerPolice, 3, PoliceDark, waypoints, 100f, autopilot, options.Visuals),
-        ];
-        spawner.carRacersAI = RacerPaints
-            .Select((paint, i) => ChaseCars.Car($"Racer {i + 1}", ChaseCars.Role.AIRacer, -1, paint, waypoints, 30f, false, options.Visuals))
+        spawner.carRacers = GarageCars.Racers.Select(c => ChaseCars.PlayerCar(c, waypoints, 100f, autopilot, options.Visuals)).ToArray();
+        spawner.carPolices = GarageCars.PoliceCars.Select(c => ChaseCars.PlayerCar(c, waypoints, 100f, autopilot, options.Visuals)).ToArray();
+        spawner.carRacersAI = Enumerable.Range(0, RacerTemplates)
+            .Select(i => ChaseCars.Car($"Racer {i + 1}", ChaseCars.Role.AIRacer, GarageCars.Paints, waypoints, 30f, options.Visuals))
             .ToArray();
-        spawner.carPolicesAI = [ChaseCars.Car("Police", ChaseCars.Role.AIPolice, -1, PolicePaint, waypoints, 0f, false, options.Visuals)];
+        spawner.carPolicesAI = [ChaseCars.Car("Police", ChaseCars.Role.AIPolice, [PolicePaint], waypoints, 0f, options.Visuals)];
         spawner.playerPointer = ChaseCars.Marker("Player Marker", new Rgba(0.2f, 0.6f, 1f), options.Visuals);
         spawner.opponentPointer = ChaseCars.Marker("Racer Marker", new Rgba(1f, 0.8f, 0.1f), options.Visuals);
         spawner.policePointer = ChaseCars.Marker("Police Marker", new Rgba(1f, 0.15f, 0.1f), options.Visuals);

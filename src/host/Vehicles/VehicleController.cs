@@ -147,8 +147,9 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
 
     void IPhysicsStepHandler.BeforePhysicsStep(float dt)
     {
-        var body = Body;
-        if (body.Attached == null || body.IsKinematic || _wheels.Count == 0)
+        // A car without a rigid body is a display car (a garage stand): it carries engine figures and does not drive.
+        var body = _body ??= GetComponent<RigidBody>();
+        if (body == null || body.Attached == null || body.IsKinematic || _wheels.Count == 0)
         {
             ForwardSpeedKmh = 0f;
             return;

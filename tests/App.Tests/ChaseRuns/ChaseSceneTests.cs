@@ -37,6 +37,8 @@ public sealed class ChaseSceneTests
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, true)]
+    [InlineData(6, false)]
+    [InlineData(7, true)]
     public void EveryGarageCarHasItsOwnTemplate(int car, bool police)
     {
         var spawner = Load(car).FindFirst<SpawnManager>()!;
@@ -44,6 +46,27 @@ public sealed class ChaseSceneTests
         Assert.Contains(templates, t => t.Peek<CarColor>()?.carNum == car);
         Assert.Equal(police, SpawnManager.playerPolice);
         Assert.Equal(car, SpawnManager.gameCars[0].GetComponent<CarColor>()!.carNum);
+    }
+
+    [Theory]
+    [InlineData(2, 5)]
+    [InlineData(4, 1)]
+    public void ThePlayersCarWearsTheColourSavedForItAndRivalsAreNotSaved(int car, int colour)
+    {
+        var host = new GameHost();
+        host.Prefs.SetInt("SelectedCar", car);
+        host.Prefs.SetInt("CarColor" + car, colour);
+        host.Prefs.SetInt("CarTexture" + car, -1);
+        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, ChaseLevel.Build);
+        host.Scenes.Load(0);
+        host.StepFrames(2, 1f / 60f);
+
+        var player = SpawnManager.gameCars[0];
+        var body = player.FindDescendant("Body")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(GarageCars.Paints[colour], body.GetColor(Material.MaskColorProperty));
+        Assert.All(SpawnManager.gameCars.Skip(1), c => Assert.Equal(-1, c.GetComponent<CarColor>()!.carNum));
+        Assert.Equal(colour, host.Prefs.GetInt("CarColor" + car));
+        Assert.False(host.Prefs.HasKey("CarColorsLocked" + car), "a level keeps the garage's locks as they are");
     }
 
     [Fact]

@@ -103,6 +103,28 @@ public class VehiclePartsTests
     }
 
     [Fact]
+    public void A_display_car_without_a_rigid_body_steps_quietly_and_keeps_its_engine_figures()
+    {
+        var log = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(log));
+        Ground(host);
+        var stand = host.CreateObject("Display Car");
+        var car = stand.AddComponent<VehicleController>();
+        car.TopSpeed = 205f;
+        car.AddWheel(new Vector3(-0.8f, 0f, -1.3f), 0.34f, steers: true, driven: false);
+        car.ThrottleInput = 1f;
+        // A driving car beside it keeps the physics stepping.
+        Create(host, new Vector3(5f, 0.9f, 0f)).ThrottleInput = 1f;
+
+        host.StepFrames(120);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(0, host.HandlerFailures);
+        Assert.Equal((205f, 0f), (car.TopSpeed, car.SpeedKmh));
+        Assert.Equal(Vector3.Zero, stand.Position);
+    }
+
+    [Fact]
     public void Player_input_is_copied_from_the_input_state()
     {
         var host = new GameHost();
