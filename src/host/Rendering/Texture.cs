@@ -1,7 +1,7 @@
 namespace Host;
 
 /// <summary>
-/// A picture the renderer can draw: made from pixels in code or loaded from a PNG resource. Pixels stay
+/// A picture the renderer can draw: made from pixels in code or loaded from a picture resource. Pixels stay
 /// readable on the processor side only when <see cref="IsReadable"/> is set (hit tests that look at alpha need it).
 /// </summary>
 public class Texture
@@ -38,7 +38,7 @@ public class Texture
     }
 
     /// <summary>
-    /// The PNG resource at <paramref name="path"/> (".png" is added when missing), or null with a log line
+    /// The picture resource at <paramref name="path"/> (".png" is added when missing), or null with a log line
     /// when it is missing or broken.
     /// </summary>
     public static Texture? Load(GameHost host, string path, bool readable = false)
@@ -51,7 +51,7 @@ public class Texture
         }
         try
         {
-            var png = PngDecoder.Decode(File.ReadAllBytes(file));
+            var png = ImageDecoder.Decode(File.ReadAllBytes(file));
             return FromPixels(path, png.Width, png.Height, png.Rgba, readable);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -73,3 +73,42 @@ public class GarageCarsTests
     public void ACarNumberOutsideTheGarageFallsBackToTheFirstCar(int asked, int given) =>
         Assert.Equal(given, GarageCars.Get(asked).CarNum);
 }
+
+public class CarSkinFilesTests
+{
+    public static TheoryData<string> Pictures()
+    {
+        var data = new TheoryData<string>();
+        foreach (var skin in GarageCars.Skins)
+        {
+            data.Add(skin);
+            data.Add(GarageCars.IconOf(skin));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void EveryShippedSkinAndIconLoadsByItsResourcePathAndMatchesItsRecipe(string picture)
+    {
+        var log = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(log));
+        var texture = Texture.Load(host, CarColor.SkinFolder + picture, readable: true);
+
+        Assert.NotNull(texture);
+        Assert.Empty(log.Errors);
+        bool icon = picture.EndsWith("Icon", StringComparison.Ordinal);
+        string skin = icon ? picture[..^"Icon".Length] : picture;
+        var expected = icon ? SkinArt.Icon(skin) : SkinArt.Skin(skin);
+        int size = icon ? SkinArt.IconSize : SkinArt.SkinSize;
+        Assert.Equal((size, size), (texture!.Width, texture.Height));
+        // Pixels come back rows from the bottom; the recipe has them from the top.
+        var pixels = texture.GetPixels();
+        for (int y = 0; y < size; y += 7)
+            for (int x = 0; x < size; x += 5)
+            {
+                int i = ((size - 1 - y) * size + x) * 4;
+                Assert.Equal(Rgba.FromBytes(expected[i], expected[i + 1], expected[i + 2], expected[i + 3]), pixels[y * size + x]);
+            }
+    }
+}

@@ -5,9 +5,9 @@ namespace App.Tests.Window;
 /// <summary>A decoded screenshot with the measurements the window tests make on it.</summary>
 public sealed class Picture
 {
-    private readonly PngDecoder.Image _image;
+    private readonly ImageDecoder.Image _image;
 
-    public Picture(string file) => _image = PngDecoder.Decode(File.ReadAllBytes(file));
+    public Picture(string file) => _image = ImageDecoder.Decode(File.ReadAllBytes(file));
 
     public int Width => _image.Width;
     public int Height => _image.Height;

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Host.Tests.Rendering;
 
-/// <summary>PNG resources load without a window; broken or missing ones are logged and give null.</summary>
+/// <summary>Picture resources load without a window; broken or missing ones are logged and give null.</summary>
 public sealed class TextureTests
 {
     // A 2x2 RGBA PNG: row 0 red, blue (filter 1, "sub"), row 1 green, transparent (filter 2, "up").
@@ -44,7 +44,7 @@ public sealed class TextureTests
     [Fact]
     public void APngDecodesWithItsRowFiltersUndone()
     {
-        var image = PngDecoder.Decode(TinyPng());
+        var image = ImageDecoder.Decode(TinyPng());
         Assert.Equal((2, 2), (image.Width, image.Height));
         Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 255, 0, 255, 0, 255, 0, 0, 0, 0 }, image.Rgba);
     }
@@ -52,7 +52,7 @@ public sealed class TextureTests
     [Fact]
     public void AReadableTextureSamplesAlphaWithRowsCountedFromTheBottom()
     {
-        var image = PngDecoder.Decode(TinyPng());
+        var image = ImageDecoder.Decode(TinyPng());
         var texture = Texture.FromPixels("t", 2, 2, image.Rgba, readable: true);
         Assert.Equal(1f, texture.SampleBilinear(0.25f, 0.75f).A);  // top-left: red, opaque
         Assert.Equal(0f, texture.SampleBilinear(0.75f, 0.25f).A);  // bottom-right: transparent
@@ -70,21 +70,32 @@ public sealed class TextureTests
 
     [Theory]
     [InlineData("missing", null, "not found")]
-    [InlineData("broken", new byte[] { 1, 2, 3 }, "not a PNG file")]
-    [InlineData("cut", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, 73, 72, 68, 82 }, "runs past the end")]
-    [InlineData("short-header", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 2, 73, 72, 68, 82, 0, 1, 0, 0, 0, 0 }, "header chunk is too short")]
-    [InlineData("huge-chunk", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0x7F, 0xFF, 0xFF, 0xF8, 73, 68, 65, 84, 0, 0, 0, 0 }, "runs past the end")]
-    public void AMissingOrBrokenTextureIsLoggedAndGivesNull(string name, byte[]? content, string reason)
+    [InlineData("broken", new byte[] { 1, 2, 3 }, "not a picture file")]
+    [InlineData("cut", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, 73, 72, 68, 82 }, "not a picture file")]
+    [InlineData("short-header", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 2, 73, 72, 68, 82, 0, 1, 0, 0, 0, 0 }, "not a picture file")]
+    [InlineData("huge-chunk", new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0x7F, 0xFF, 0xFF, 0xF8, 73, 68, 65, 84, 0, 0, 0, 0 }, "not a picture file")]
+    [InlineData("cut-pixels", null, "picture data is damaged", 56)]
+    [InlineData("giant", null, "size 100000x2 is not usable", 0, 100000)]
+    public void AMissingOrBrokenTextureIsLoggedAndGivesNull(string name, byte[]? content, string reason, int keepBytes = 0, int width = 0)
     {
         var dir = Directory.CreateTempSubdirectory("textures-");
         try
         {
-            if (content != null) File.WriteAllBytes(Path.Combine(dir.FullName, name + ".png"), content);
+            // Damage made from a good file: cut off after a number of bytes, or a header claiming another width.
+            if (keepBytes > 0) content = TinyPng()[..keepBytes];
+            if (width > 0)
+            {
+                content = TinyPng();
+                BinaryPrimitives.WriteInt32BigEndian(content.AsSpan(16), width);
+            }
+            if (content != null || name != "missing") File.WriteAllBytes(Path.Combine(dir.FullName, name + ".png"), content!);
             var log = new MemoryLogSink();
             var services = HostServices.InMemory(log) with { Resources = new Resources(dir.FullName, new Log(log)) };
             var host = new GameHost(services);
             Assert.Null(Texture.Load(host, name));
-            Assert.Contains(log.Errors, e => e.Contains($"\"{name}\"") && e.Contains(reason));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains($"\"{name}\"", error);
+            Assert.Contains(reason, error);
         }
         finally
         {
