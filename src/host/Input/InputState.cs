@@ -46,6 +46,9 @@ public sealed class InputState
     /// <summary>True on the frame the fullscreen toggle went down.</summary>
     public bool FullscreenPressed { get; set; }
 
+    /// <summary>Mouse wheel notches this frame: positive rolled away from the player (up), negative towards.</summary>
+    public float ScrollWheel { get; set; }
+
     /// <summary>The pointer's position whether or not a button is down (hover).</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -55,6 +58,7 @@ public sealed class InputState
         _touches.Clear();
         _throttle = _brake = _steer = _handbrake = 0f;
         Boost = PausePressed = FullscreenPressed = false;
+        ScrollWheel = 0f;
     }
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

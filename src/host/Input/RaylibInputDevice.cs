@@ -15,6 +15,7 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         var mouse = Raylib.GetMousePosition();
         state.PointerPosition = mouse;
+        state.ScrollWheel = Raylib.GetMouseWheelMove();
         state.SetTouches(_touches.Update(mouse, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)));
         DrivingBindings.Apply(ReadControls(), state);
