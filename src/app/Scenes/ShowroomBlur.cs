@@ -21,7 +21,7 @@ public sealed class ShowroomBlur : Component
     {
         if (!Car.IsLive()) return;
         float fromSpeed = (Car!.SpeedKmh - 60f) / 120f;
-        float wanted = Math.Clamp(fromSpeed + (Car.BoostInput ? 0.3f : 0f), 0f, 0.3f);
+        float wanted = Math.Clamp(fromSpeed + (Car.BoostInput > 0f ? 0.3f : 0f), 0f, 0.3f);
         BlurValue = MathX.Lerp(BlurValue, wanted, Time.DeltaTime * 4f);
         if (BlurValue < 0.01f && wanted == 0f) BlurValue = 0f;
     }

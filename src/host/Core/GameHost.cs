@@ -64,7 +64,10 @@ public sealed class GameHost
     /// <summary>Set by a level when it ends (how it ended, in one line); the executable prints it and may stop.</summary>
     public string? RunResult { get; set; }
 
-    /// <summary>Draws the frame; null in a headless host, which never touches the window library.</summary>
+    /// <summary>
+    /// Draws the frame; null in a headless host, which never touches the window library but still gives
+    /// cameras their before-render and after-render moments, so camera effects run the same way in tests.
+    /// </summary>
     public IRenderer? Renderer { get; set; }
 
     /// <summary>Samples the devices into <see cref="Input"/>; null in a headless host.</summary>
@@ -114,7 +117,8 @@ public sealed class GameHost
             CompactComponents();
 
             Enter(FramePhase.Render);
-            Renderer?.Render(this);
+            if (Renderer != null) Renderer.Render(this);
+            else Camera.RunRenderMomentsWithoutDrawing(this);
 
             Enter(FramePhase.EndOfFrame);
             Routines.ResumeEndOfFrame();

@@ -29,6 +29,15 @@ public static class MathX
         return length - MathF.Abs(r - length);
     }
 
+    /// <summary>A step from <paramref name="current"/> toward <paramref name="target"/> of at most <paramref name="maxDistance"/>; lands on the target when closer.</summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var d = target - current;
+        float length = d.Length();
+        if (length <= maxDistance || length < 1e-9f) return target;
+        return current + d / length * maxDistance;
+    }
+
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

@@ -73,6 +73,33 @@ public sealed class Camera : Component
         return ordered;
     }
 
+    /// <summary>
+    /// The headless frame's render phase: each enabled camera in drawing order gets its before-render and
+    /// after-render moments with nothing drawn between them; a target it was asked to clear counts as cleared.
+    /// </summary>
+    internal static void RunRenderMomentsWithoutDrawing(GameHost host)
+    {
+        var cameras = AllInOrder(host);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            RunMoment(host, cam, before: true);
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture is { } target) target.ClearRequested = false;
+            RunMoment(host, cam, before: false);
+        }
+    }
+
+    private static void RunMoment(GameHost host, Camera cam, bool before)
+    {
+        var components = cam.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (before) host.Guard(components[i], "before render", static x => x.OnBeforeRender());
+            else host.Guard(components[i], "after render", static x => x.OnAfterRender());
+        }
+    }
+
     public bool SeesLayer(int layer) => Layers.Contains(CullingMask, layer);
 
     /// <summary>The size in pixels this camera draws: its target's size or its share of the screen.</summary>

@@ -63,10 +63,23 @@ public sealed class Graphics
     /// Copies <paramref name="source"/> over the whole screen (or <paramref name="destination"/>), through
     /// <paramref name="material"/>'s shader when one is given.
     /// </summary>
-    public void Blit(Texture source, RenderTarget? destination = null, Material? material = null) =>
+    public void Blit(Texture source, RenderTarget? destination = null, Material? material = null)
+    {
+        LastBlit = new BlitRecord(source, destination, material);
+        BlitCount++;
         Blitter?.Blit(source, destination, material);
+    }
+
+    /// <summary>The latest full-screen copy asked for (in either host), so tools and tests can see what was drawn through what.</summary>
+    public BlitRecord? LastBlit { get; private set; }
+
+    /// <summary>Full-screen copies asked for so far.</summary>
+    public long BlitCount { get; private set; }
 
 }
+
+/// <summary>One full-screen copy: what was copied, where to (null: the screen) and through which material.</summary>
+public readonly record struct BlitRecord(Texture Source, RenderTarget? Destination, Material? Material);
 
 /// <summary>The window renderer's side of <see cref="Graphics.Blit"/>.</summary>
 internal interface IBlitter

@@ -6,12 +6,22 @@ namespace Host;
 public sealed unsafe partial class RaylibRenderer
 {
     private readonly List<UiCanvas> _canvases = new();
+    private readonly List<Rectangle> _clips = new();
 
     private void DrawInterface(GameHost host)
     {
         UiCanvas.InDrawOrder(host, _canvases);
         DrawLooseTexts(host);
-        foreach (var canvas in _canvases) DrawTree(canvas.Owner, canvas, 1f);
+        _clips.Clear();
+        try
+        {
+            foreach (var canvas in _canvases) DrawTree(canvas.Owner, canvas, 1f);
+        }
+        finally
+        {
+            // A widget that failed mid-tree must not leave the rest of the screen clipped.
+            if (_clips.Count > 0) Raylib.EndScissorMode();
+        }
     }
 
     // Texts outside any canvas are laid over the whole screen, scaled from 720 lines.
@@ -34,16 +44,44 @@ public sealed unsafe partial class RaylibRenderer
             if (c is UiGroup { Enabled: true } group) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
         var rect = obj.GetComponent<UiRect>();
+        bool clips = false;
         if (rect != null && rect.Enabled)
         {
             var (topLeft, size) = rect.ScreenRect;
+            clips = obj.GetComponent<UiMask>() is { Enabled: true };
             var image = obj.GetComponent<UiImage>();
             if (image is { Enabled: true }) DrawImage(image, topLeft, size, alpha);
             var text = obj.GetComponent<UiText>();
             if (text is { Enabled: true })
                 DrawText(text, topLeft, size, canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY()), alpha);
+            if (clips) PushClip(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y));
         }
         foreach (var child in obj.Children) DrawTree(child, canvas, alpha);
+        if (clips) PopClip();
+    }
+
+    private void PushClip(Rectangle area)
+    {
+        if (_clips.Count > 0) area = Intersect(_clips[^1], area);
+        _clips.Add(area);
+        Scissor(area);
+    }
+
+    private void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) Scissor(_clips[^1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = Math.Max(a.X, b.X), y = Math.Max(a.Y, b.Y);
+        float right = Math.Min(a.X + a.Width, b.X + b.Width), bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
     private void DrawImage(UiImage image, Vector2 topLeft, Vector2 size, float alpha)

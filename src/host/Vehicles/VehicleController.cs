@@ -38,7 +38,15 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     /// <summary>-1 full left .. +1 full right.</summary>
     public float SteerInput { get; set; }
     public float HandbrakeInput { get; set; }
-    public bool BoostInput { get; set; }
+
+    /// <summary>
+    /// Boost from 0 (none) to <see cref="FullBoost"/>, as an analogue trigger reports it; the boost key gives
+    /// full boost. Extra torque and top speed grow with it.
+    /// </summary>
+    public float BoostInput { get; set; }
+
+    /// <summary>The boost input of a fully pressed boost control.</summary>
+    public const float FullBoost = 2f;
 
     // ---- tuning (designer values with working defaults) ----------------------------------
 
@@ -121,7 +129,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         BrakeInput = input.Brake;
         SteerInput = input.Steer;
         HandbrakeInput = input.Handbrake;
-        BoostInput = input.Boost;
+        BoostInput = input.Boost ? FullBoost : 0f;
     }
 
     /// <summary>Adds a wheel; the rig calls this once per wheel before the first step.</summary>
@@ -190,13 +198,14 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         public Vector3 Point(Vector3 local) => Position + Vector3.Transform(local, Rotation);
     }
 
-    private readonly record struct Controls(float Throttle, float Brake, float Steer, float Handbrake, bool Boost);
+    // Boost is the share of full boost, 0..1.
+    private readonly record struct Controls(float Throttle, float Brake, float Steer, float Handbrake, float Boost);
 
     private Controls EffectiveControls()
     {
-        if (!ControlEnabled) return new Controls(0f, 0f, 0f, Clamp01(HandbrakeInput), false);
+        if (!ControlEnabled) return new Controls(0f, 0f, 0f, Clamp01(HandbrakeInput), 0f);
         return new Controls(Clamp01(ThrottleInput), Clamp01(BrakeInput), Math.Clamp(Finite(SteerInput), -1f, 1f),
-            Clamp01(HandbrakeInput), BoostInput);
+            Clamp01(HandbrakeInput), Clamp01(Finite(BoostInput) / FullBoost));
     }
 
     private void UpdateSteering(float steer, float forwardSpeed, float dt)
@@ -213,7 +222,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     private float EngineForce(Controls controls, float forwardSpeed, float dt)
     {
         float radius = _wheels[0].Radius;
-        float topSpeed = Math.Max(1f, TopSpeed / 3.6f) * (controls.Boost ? 1.15f : 1f);
+        float topSpeed = Math.Max(1f, TopSpeed / 3.6f) * MathX.Lerp(1f, 1.15f, controls.Boost);
         float minRpm = Math.Max(100f, MinEngineRpm);
         float maxRpm = Math.Max(minRpm + 100f, MaxEngineRpm);
         float topRatio = maxRpm / RpmPerRadPerSecond * radius / topSpeed;
@@ -230,7 +239,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         if (!EngineRunning) return 0f;
 
         float x = (EngineRpm - minRpm) / (maxRpm - minRpm);
-        float torque = MaxEngineTorque * (0.75f + 0.25f * MathF.Sin(MathF.PI * x)) * (controls.Boost ? BoostFactor : 1f);
+        float torque = MaxEngineTorque * (0.75f + 0.25f * MathF.Sin(MathF.PI * x)) * MathX.Lerp(1f, BoostFactor, controls.Boost);
         float force = torque * ratio / radius * TorqueToForce;
         if (Gear == -1)
         {

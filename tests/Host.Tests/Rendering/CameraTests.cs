@@ -49,4 +49,35 @@ public sealed class CameraTests
         Assert.Equal(3, g.TemporariesInUse);
         Assert.Equal((1, 1), (g.GetTemporary(0, -5).Width, g.GetTemporary(0, -5).Height));
     }
+
+    private sealed class RenderMoments : Component
+    {
+        public List<string>? Calls;
+        public bool SwitchCameraOff;
+        protected override void OnBeforeRender()
+        {
+            Calls!.Add($"{Owner.Name} before");
+            if (SwitchCameraOff) GetComponent<Camera>()!.Enabled = false;
+        }
+        protected override void OnAfterRender() => Calls!.Add($"{Owner.Name} after");
+    }
+
+    [Fact]
+    public void AHeadlessHostGivesCamerasTheirRenderMomentsInDrawingOrder()
+    {
+        var host = new GameHost();
+        var calls = new List<string>();
+        foreach (var (name, depth) in new[] { ("map", 1f), ("main", 0f), ("off", -1f), ("closing", 2f) })
+        {
+            var obj = host.CreateObject(name);
+            obj.AddComponent<Camera>().Depth = depth;
+            obj.AddComponent<RenderMoments>().Calls = calls;
+        }
+        host.CreateObject("no camera").AddComponent<RenderMoments>().Calls = calls;
+        foreach (var m in host.FindAll<RenderMoments>())
+            if (m.Owner.Name == "off") m.Owner.GetComponent<Camera>()!.Enabled = false;
+            else if (m.Owner.Name == "closing") m.SwitchCameraOff = true;
+        host.Step(1f / 60f);
+        Assert.Equal(["main before", "main after", "map before", "map after", "closing before"], calls);
+    }
 }

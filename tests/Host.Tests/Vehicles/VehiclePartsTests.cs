@@ -135,7 +135,7 @@ public class VehiclePartsTests
 
         car.ReadPlayerInput(host.Input);
 
-        Assert.Equal((0.7f, -0.5f, true), (car.ThrottleInput, car.SteerInput, car.BoostInput));
+        Assert.Equal((0.7f, -0.5f, VehicleController.FullBoost), (car.ThrottleInput, car.SteerInput, car.BoostInput));
     }
 
     [Fact]

@@ -1,0 +1,85 @@
+using System.Collections;
+using Host;
+
+namespace Game;
+
+/// <summary>
+/// Blurs the race camera's picture while the player's car boosts or drives near its top speed, fading in
+/// and out. While it blurs, the scene is drawn at half width and height into a temporary target and copied
+/// to the screen through the blur material; otherwise at full size and copied unchanged.
+/// </summary>
+public sealed class Blur : Component
+{
+    public const string BlurValueProperty = "_BlurValue";
+    public const float MaxBlur = 0.3f;
+    /// <summary>Boost inputs above this count as boosting.</summary>
+    public const float BoostThreshold = 1.5f;
+    /// <summary>Share of the top speed above which the picture starts to blur.</summary>
+    public const float FastShare = 0.85f;
+
+    private static readonly int BlurValueId = Material.PropertyToId(BlurValueProperty);
+
+    public Material? motionBlurMaterial;
+    public VehicleController? car;
+    public RenderTarget? myRenderTexture;
+    public Camera? cam;
+    public float blurValue;
+
+    protected override void OnStart() => StartRoutine(FindCarIE());
+
+    private IEnumerator FindCarIE()
+    {
+        blurValue = 0f;
+        cam = GetComponent<Camera>();
+        yield return Wait.EndOfFrame;
+        car = PlayerCar();
+    }
+
+    // A lap race keeps its grid out of the chase-level car list, so there the host's announced player car serves.
+    private VehicleController? PlayerCar()
+    {
+        var cars = SpawnManager.gameCars;
+        if (cars.Count > 0 && cars[0].IsLive()) return cars[0].GetComponent<VehicleController>();
+        var announced = VehicleRegistry.Of(Host).PlayerVehicle;
+        return announced.IsLive() ? announced : null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!car.IsLive()) return;
+        float dt = Time.DeltaTime;
+        if (car!.BoostInput > BoostThreshold) blurValue += 2f * dt;
+        else if (car.SpeedKmh > FastShare * car.TopSpeed) blurValue += dt;
+        else blurValue -= 2f * dt;
+        blurValue = float.IsFinite(blurValue) ? Math.Clamp(blurValue, 0f, MaxBlur) : 0f;
+    }
+
+    protected override void OnBeforeRender()
+    {
+        if (cam == null) return;
+        var g = Graphics.Of(Host);
+        int width = g.ScreenWidth, height = g.ScreenHeight;
+        if (blurValue != 0f)
+        {
+            width /= 2;
+            height /= 2;
+        }
+        myRenderTexture = g.GetTemporary(width, height, 32);
+        cam.TargetTexture = myRenderTexture;
+    }
+
+    protected override void OnAfterRender()
+    {
+        if (cam == null || myRenderTexture == null) return;
+        var g = Graphics.Of(Host);
+        cam.TargetTexture = null;
+        if (blurValue == 0f || motionBlurMaterial == null) g.Blit(myRenderTexture);
+        else
+        {
+            motionBlurMaterial.SetFloat(BlurValueId, blurValue);
+            g.Blit(myRenderTexture, null, motionBlurMaterial);
+        }
+        g.ReleaseTemporary(myRenderTexture);
+        myRenderTexture = null;
+    }
+}
