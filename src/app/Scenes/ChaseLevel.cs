@@ -68,6 +68,18 @@ public static class ChaseLevel
         spawner.minimapCam = minimap;
         spawner.countdown = hud.Countdown;
         spawner.startLine = BuildStartLine(host, track, options.Visuals);
+        App.Content.PoliceArrow.Build(host, options.Visuals);
+        if (options.Visuals) BuildHoarding(track);
+    }
+
+    /// <summary>A scrolling advertising hoarding beyond the barrier a little past the start, turned to the oncoming cars.</summary>
+    private static void BuildHoarding(BuiltTrack track)
+    {
+        var point = track.Route.GetRoutePoint(ChaseTrack.StartLineDistance + 70f);
+        var along = Vector3.Normalize(point.Direction with { Y = 0f });
+        var right = Vector3.Cross(along, Vector3.UnitY);
+        var foot = point.Position + right * (TestTrack.Definition().RoadWidth / 2f + 7f) - new Vector3(0, 0.5f, 0);
+        App.Content.Hoarding.Build(track.Root.Host, foot, Vector3.Normalize(-right - along * 0.6f));
     }
 
     private static GameOver BuildResults(GameHost host, ChaseHud hud)
@@ -112,6 +124,7 @@ public static class ChaseLevel
         main.CullingMask = Layers.All & ~Layers.Mask(ChaseCars.MarkerLayer);
         main.FarClip = 1500f;
         camObj.AddComponent<AudioListener>();
+        App.Content.SpeedBlur.AddTo(camObj);
         var cam = camObj.AddComponent<ChaseCamera>();
         var registry = VehicleRegistry.Of(host);
         registry.ActiveCamera = cam;

@@ -27,7 +27,7 @@ public static class Showroom
         var camObj = host.CreateObject("MainCamera");
         camObj.AddComponent<Camera>().IsMain = true;
         camObj.AddComponent<AudioListener>();
-        camObj.AddComponent<ShowroomBlur>().Car = car;
+        App.Content.SpeedBlur.AddTo(camObj);
         var follow = camObj.AddComponent<ShowroomCamera>();
         follow.Target = car.Owner;
         follow.Snap();

@@ -1,0 +1,54 @@
+using Host;
+
+namespace App.Content;
+
+/// <summary>Pictures for the interface effects, drawn in code.</summary>
+public static class EffectTextures
+{
+    private static readonly Lazy<Texture> LazyHighlight = new(() => Highlight(64));
+    private static readonly Lazy<Texture> LazyHoarding = new(() => Hoarding(256, 64));
+
+    /// <summary>A soft white streak across the diagonal, clear elsewhere: the highlight that sweeps a pulsing button.</summary>
+    public static Texture ButtonHighlight => LazyHighlight.Value;
+
+    /// <summary>A banner that repeats sideways: bright chevrons on a dark board, for a scrolling roadside hoarding.</summary>
+    public static Texture HoardingBanner => LazyHoarding.Value;
+
+    public static Texture Highlight(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Distance from the rising diagonal, as a share of the picture's width.
+                float d = MathF.Abs(x + 0.5f - (size - y - 0.5f)) / size;
+                float a = Math.Clamp(1f - d / 0.16f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * 150f);
+            }
+        return Texture.FromPixels("button highlight", size, size, px);
+    }
+
+    public static Texture Hoarding(int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        int period = width / 4;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                // A chevron pointing along the scroll: its arms meet at mid-height.
+                float fromMiddle = MathF.Abs(y + 0.5f - height / 2f);
+                float along = (x + fromMiddle) % period;
+                bool stripe = along < period * 0.35f;
+                bool border = y < 4 || y >= height - 4;
+                var c = border ? (255, 255, 255) : stripe ? (255, 196, 20) : (24, 28, 44);
+                int i = (y * width + x) * 4;
+                px[i] = (byte)c.Item1;
+                px[i + 1] = (byte)c.Item2;
+                px[i + 2] = (byte)c.Item3;
+                px[i + 3] = 255;
+            }
+        return Texture.FromPixels("hoarding banner", width, height, px);
+    }
+}
