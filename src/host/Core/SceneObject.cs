@@ -5,7 +5,8 @@ namespace Host;
 /// <summary>
 /// An entity of the scene graph: a transform (local position, rotation and scale under an optional parent,
 /// with ordered children), an active flag, a name, a tag, a physics layer and components.
-/// World values are derived from the parent chain on every read, so there is no cache to go stale.
+/// World values are derived from the parent chain and kept until this object or an ancestor moves, scales,
+/// turns or changes parent: a change marks the object and everything below it stale.
 /// </summary>
 public sealed class SceneObject
 {
@@ -40,9 +41,79 @@ public sealed class SceneObject
 
     // ---- transform -------------------------------------------------------------------------
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // World pose derived from the parent chain. Invariant: a stale object has only stale descendants (an
+    // object is refreshed after its parent), so marking can stop at the first object that is already stale.
+    private bool _worldStale = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldStale();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkWorldStale();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldStale();
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever this object's world pose may have changed (it or an ancestor moved, turned, scaled or
+    /// was re-parented), so that what is derived from world poses can be kept until then.
+    /// </summary>
+    public int TransformVersion { get; private set; }
+
+    private void MarkWorldStale()
+    {
+        TransformVersion++;
+        if (_worldStale) return;
+        _worldStale = true;
+        foreach (var child in _children) child.MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        var parent = _parent;
+        if (parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (parent._worldStale) parent.RefreshWorld();
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._lossyScale, parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        _worldStale = false;
+    }
 
     public SceneObject? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -62,20 +133,35 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null
             ? value
             : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>The product of the scales up the parent chain (exact without rotated non-uniform scale).</summary>
-    public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Rotation in degrees: pitch about X, yaw about Y, roll about Z.</summary>
     public Vector3 EulerAngles
@@ -150,6 +236,7 @@ public sealed class SceneObject
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Host.AddRoot(this);
+        MarkWorldStale();
         if (keepWorld)
         {
             Position = worldPos;
@@ -290,6 +377,7 @@ public sealed class SceneObject
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = null;
+        MarkWorldStale();
     }
 
     // ---- lifetime ---------------------------------------------------------------------------
