@@ -50,8 +50,9 @@ public sealed class VehicleAI : Component
         if (_car == null || !_car.UseAIInput) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        var points = Waypoints.IsLive() ? Waypoints!.Waypoints : null;
-        if (points is { Count: > 1 }) AdvanceWaypoints(points);
+        var route = Waypoints.IsLive() ? Waypoints : null;
+        var points = route != null ? route.Positions : default;
+        if (points.Length > 1) AdvanceWaypoints(points);
         if (WatchForTrouble(points, dt)) return;
 
         Vector3 target;
@@ -61,10 +62,10 @@ public sealed class VehicleAI : Component
             target = ChaseTarget!.Position;
             desired = _car.TopSpeed / 3.6f * SpeedShare;
         }
-        else if (points is { Count: > 1 })
+        else if (points.Length > 1)
         {
             target = SteeringPoint(points);
-            desired = CurveSpeed(points);
+            desired = CurveSpeed(points, route!.LegLengths, route.TurnRadii);
         }
         else
         {
@@ -80,15 +81,15 @@ public sealed class VehicleAI : Component
 
     private float Speed => Vector3.Dot(_car!.Body.LinearVelocity, Owner.Forward);
 
-    private void AdvanceWaypoints(IReadOnlyList<SceneObject> points)
+    private void AdvanceWaypoints(ReadOnlySpan<Vector3> points)
     {
-        int n = points.Count;
+        int n = points.Length;
         CurrentWaypointIndex = ((CurrentWaypointIndex % n) + n) % n;
         var p = Owner.Position;
         for (int hops = 0; hops < n; hops++)
         {
-            var here = points[CurrentWaypointIndex].Position;
-            var next = points[(CurrentWaypointIndex + 1) % n].Position;
+            var here = points[CurrentWaypointIndex];
+            var next = points[(CurrentWaypointIndex + 1) % n];
             bool reached = Flat(here - p).LengthSquared() < ReachDistance * ReachDistance;
             bool passed = Vector3.Dot(Flat(p - here), Flat(next - here)) > 0f;
             if (!reached && !passed) break;
@@ -98,54 +99,40 @@ public sealed class VehicleAI : Component
     }
 
     /// <summary>A point on the route about a look-ahead distance in front of the car.</summary>
-    private Vector3 SteeringPoint(IReadOnlyList<SceneObject> points)
+    private Vector3 SteeringPoint(ReadOnlySpan<Vector3> points)
     {
         float lookAhead = 6f + 0.45f * MathF.Max(0f, Speed);
         var p = Owner.Position;
-        int n = points.Count;
+        int n = points.Length;
         int i = CurrentWaypointIndex;
-        var target = points[i].Position;
+        var target = points[i];
         for (int hops = 0; hops < 12 && Flat(target - p).Length() < lookAhead; hops++)
         {
             i = (i + 1) % n;
-            target = points[i].Position;
+            target = points[i];
         }
         return target;
     }
 
     /// <summary>The fastest speed from which every corner ahead can still be taken after braking.</summary>
-    private float CurveSpeed(IReadOnlyList<SceneObject> points)
+    private float CurveSpeed(ReadOnlySpan<Vector3> points, ReadOnlySpan<float> legLengths, ReadOnlySpan<float> turnRadii)
     {
         float top = _car!.TopSpeed / 3.6f * SpeedShare;
         float v = MathF.Max(0f, Speed);
         float horizon = 30f + v * v / (2f * BrakingDeceleration);
-        int n = points.Count;
-        var p = Owner.Position;
+        int n = points.Length;
+        // The first leg runs from the car itself; the others are the route's own, kept with the waypoints.
         float along = 0f;
-        var previous = p;
         float allowed = top;
         for (int k = 0; k < n && along < horizon; k++)
         {
             int j = (CurrentWaypointIndex + k) % n;
-            var here = points[j].Position;
-            along += Flat(here - previous).Length();
-            previous = here;
-            float radius = TurnRadius(points[(j - 1 + n) % n].Position, here, points[(j + 1) % n].Position);
+            along += k == 0 ? Flat(points[j] - Owner.Position).Length() : legLengths[(j - 1 + n) % n];
+            float radius = turnRadii[j];
             float cornerSpeed = MathF.Sqrt(CornerAcceleration * radius);
             allowed = MathF.Min(allowed, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * along));
         }
         return allowed;
-    }
-
-    /// <summary>Radius of the circle through three points seen from above; very large on a straight.</summary>
-    private static float TurnRadius(Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = Flat(b - a);
-        var bc = Flat(c - b);
-        var ca = Flat(a - c);
-        float cross = MathF.Abs(ab.X * bc.Z - ab.Z * bc.X);
-        if (cross < 1e-4f) return 1e4f;
-        return MathF.Min(1e4f, ab.Length() * bc.Length() * ca.Length() / (2f * cross));
     }
 
     private float SteerTowards(Vector3 target)
@@ -212,7 +199,7 @@ public sealed class VehicleAI : Component
     // ---- trouble: stuck, on its roof, off the route -----------------------------------------
 
     /// <summary>True when recovery took over the controls this frame.</summary>
-    private bool WatchForTrouble(IReadOnlyList<SceneObject>? points, float dt)
+    private bool WatchForTrouble(ReadOnlySpan<Vector3> points, float dt)
     {
         var car = _car!;
         if (!car.ControlEnabled || !car.EngineRunning) return false;
@@ -241,22 +228,22 @@ public sealed class VehicleAI : Component
         return false;
     }
 
-    private bool FellOffRoute(IReadOnlyList<SceneObject>? points)
+    private bool FellOffRoute(ReadOnlySpan<Vector3> points)
     {
-        if (points is not { Count: > 0 }) return false;
-        var wp = points[CurrentWaypointIndex % points.Count].Position;
+        if (points.Length == 0) return false;
+        var wp = points[CurrentWaypointIndex % points.Length];
         return Owner.Position.Y < wp.Y - 12f;
     }
 
-    private void PutBackOnRoute(IReadOnlyList<SceneObject>? points)
+    private void PutBackOnRoute(ReadOnlySpan<Vector3> points)
     {
         _upsideDownTime = _stuckTime = _reverseTime = 0f;
         _backOuts = 0;
-        if (points is not { Count: > 1 }) return;
-        int n = points.Count;
+        if (points.Length < 2) return;
+        int n = points.Length;
         int back = (CurrentWaypointIndex - 1 + n) % n;
-        var from = points[back].Position;
-        var to = points[CurrentWaypointIndex % n].Position;
+        var from = points[back];
+        var to = points[CurrentWaypointIndex % n];
         Owner.Position = from + MathX.Up * 1.5f;
         Owner.Rotation = MathX.LookRotation(Flat(to - from));
         var body = _car!.Body;
