@@ -16,6 +16,7 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public bool Autopilot { get; init; }
     public int? Car { get; init; }
+    public bool AdsAlwaysFill { get; init; }
 
     /// <summary>The garage's cars are numbered 0 to this less one.</summary>
     public const int GarageCarCount = 8;
@@ -31,6 +32,7 @@ public sealed record CommandLine
           --screenshot FILE   save the last frame drawn before exit as a PNG (window runs)
           --autopilot         the AI driver drives the player's car
           --car N             select garage car N (0-7) before the first scene (odd numbers are police cars)
+          --ads-always-fill   every ad request is filled at once (scripted runs); ads still show as usual
           --help              show this text
         """;
 
@@ -46,6 +48,7 @@ public sealed record CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--ads-always-fill": o = o with { AdsAlwaysFill = true }; break;
                 case "--car":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var car) || car < 0 || car >= GarageCarCount)
                         return Fail(arg, $"a garage car number from 0 to {GarageCarCount - 1}");

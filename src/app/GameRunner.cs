@@ -42,6 +42,7 @@ public sealed class GameRunner
             return 2;
         }
         var host = new GameHost(services);
+        if (_options.AdsAlwaysFill) host.Settings.Set("AdsAlwaysFill", "true");
         if (_options.Seed.HasValue) host.Random.Reseed(_options.Seed.Value);
         var scenes = SceneCatalog.Create();
         host.Scenes.List = scenes;

@@ -249,12 +249,6 @@ internal sealed class FakeHealthBar : Component, IHealthBar
     public void ChangeHP(float fraction) => Shown.Add(fraction);
 }
 
-internal sealed class FakeAds : Component, IRewardedAds
-{
-    public List<int> Requests = new();
-    public void ShowAdsReward(int rewardType) => Requests.Add(rewardType);
-}
-
 internal sealed class FakeRatePrompt : Component, IRatePrompt
 {
     public int Shown;

@@ -30,7 +30,6 @@ public sealed class Rank : Component
 
     public const string NamesResource = "RacerNames";
     private const int UpdatePeriod = 5;
-    private const int RewardTypeDoubleReward = 1;
     private int _fallbackNames;
 
     protected override void OnCreate() => LoadNames();
@@ -153,7 +152,7 @@ public sealed class Rank : Component
     }
 
     /// <summary>The double-reward button: asks the ad manager for a rewarded advertisement, when there is one.</summary>
-    public void ShowRewardedAds() => Host.FindFirst<IRewardedAds>()?.ShowAdsReward(RewardTypeDoubleReward);
+    public void ShowRewardedAds() => AdsManager.InstanceOf(Host)?.ShowAdsReward(AdsManager.RewardDouble);
 
     /// <summary>Called back by the ad manager when the advertisement has been watched.</summary>
     public void DoubleReward()

@@ -16,6 +16,7 @@ public sealed class GameHost
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<(SceneObject Target, double DueAt)> _delayedDestroy = new();
     private readonly List<SceneObject> _keptRoots = new();
+    private readonly List<IFrameService> _frameServices = new();
     private readonly Scene _looseScene = new(-1, "");
     private int _buildDepth;
     private long _componentSequence;
@@ -108,6 +109,7 @@ public sealed class GameHost
             RunFrameSteps();
 
             Enter(FramePhase.Routines);
+            UpdateFrameServices();
             Schedule.RunDue();
             Routines.ResumeDue();
 
@@ -144,6 +146,28 @@ public sealed class GameHost
     }
 
     private void Enter(FramePhase phase) => PhaseStarted?.Invoke(phase);
+
+    /// <summary>Adds a host-wide service that is updated once a frame, at the start of the routine phase.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
+    private void UpdateFrameServices()
+    {
+        foreach (var service in _frameServices)
+        {
+            try
+            {
+                service.Update(Time.UnscaledDeltaTime);
+            }
+            catch (Exception e)
+            {
+                HandlerFailures++;
+                Log.Error($"frame service {service.GetType().Name} failed: {e}");
+            }
+        }
+    }
 
     private void RunPhysicsSteps()
     {
@@ -265,6 +289,20 @@ public sealed class GameHost
         target.DestroyRequested = true;
         _pendingDestroy.Add(target);
         if (!InFrame) ApplyDestroys();
+    }
+
+    /// <summary>
+    /// Destroys an object and its children at once, also in the middle of a frame: for a creation handler that
+    /// finds its object is not wanted (a second copy of a run-wide object), so that nothing on it is enabled,
+    /// started or stepped. Creation handlers on it that have not run yet never run.
+    /// </summary>
+    public void DestroyNow(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        target.DestroyRequested = true;
+        _pendingDestroy.Remove(target);
+        DestroyTree(target);
+        target.DetachFromParentForDestroy();
     }
 
     /// <summary>Destroys one component at once (its disable and destroy handlers run before this returns).</summary>

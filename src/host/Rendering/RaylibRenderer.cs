@@ -56,6 +56,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     /// <summary>Text measuring with the loaded faces, for layout.</summary>
     public IFontMetrics Fonts => _fonts;
 
+    /// <summary>The loaded faces, for what the window draws outside the host's frame (the ad card).</summary>
+    internal FontLibrary FontLibrary => _fonts;
+
     /// <summary>Names of the shaders that compiled and linked.</summary>
     public IReadOnlyCollection<string> LoadedShaders => _programs.Keys;
 

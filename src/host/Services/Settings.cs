@@ -13,10 +13,42 @@ public sealed class Settings
     {
         ["PackageIdentifier"] = "com.smallstudio.streetchase",
         ["StoreHost"] = "store.example.com",
-        ["StoreBuild"] = "Default",
-        ["VideoAdsAppId"] = "video-ads-demo-app",
-        ["ZoneAdsAppId"] = "zone-ads-demo-app",
+        // The store this build is for: GooglePlay, Amazon or AppStore.
+        ["StoreBuild"] = "GooglePlay",
+
+        // Ad networks: the video network's game id and placements, the zone network's app, interstitial and
+        // rewarded zone ids for each store, the location network's app id.
+        ["VideoAdsGameId"] = "video-ads-demo-game",
+        ["VideoAdsDefaultPlacement"] = "video",
+        ["VideoAdsRewardPlacement"] = "rewardedVideo",
+        ["VideoAdsPlacements"] = "video,rewardedVideo",
+        ["VideoAdsRewardedPlacements"] = "rewardedVideo",
+        ["ZoneAdsAppId_GP"] = "zone-app-gp",
+        ["ZoneAdsZone_GP"] = "zone-interstitial-gp",
+        ["ZoneAdsRewardZone_GP"] = "zone-rewarded-gp",
+        ["ZoneAdsAppId_Amazon"] = "zone-app-amazon",
+        ["ZoneAdsZone_Amazon"] = "zone-interstitial-amazon",
+        ["ZoneAdsRewardZone_Amazon"] = "zone-rewarded-amazon",
+        ["ZoneAdsAppId_AppStore"] = "zone-app-appstore",
+        ["ZoneAdsZone_AppStore"] = "zone-interstitial-appstore",
+        ["ZoneAdsRewardZone_AppStore"] = "zone-rewarded-appstore",
+        ["ZoneAdsRewardedZones"] = "zone-rewarded-gp,zone-rewarded-amazon,zone-rewarded-appstore",
         ["LocationAdsAppId"] = "location-ads-demo-app",
+
+        // Ad pacing: seconds between paced interstitials; "true" shows no paced interstitials at all.
+        ["DelayBetweenAds"] = "60",
+        ["AdsTest"] = "false",
+
+        // The simulated ad networks: odds and delays of fills, how long ads stay valid and run.
+        ["AdsFillChance"] = "0.85",
+        ["AdsFillDelayMin"] = "0.5",
+        ["AdsFillDelayMax"] = "3",
+        ["AdsRetrySeconds"] = "8",
+        ["AdsExpirySeconds"] = "600",
+        ["AdsInterstitialSeconds"] = "6",
+        ["AdsCloseAfterSeconds"] = "3",
+        ["AdsRewardedSeconds"] = "12",
+        ["AdsAlwaysFill"] = "false",
     };
 
     private readonly Dictionary<string, string> _values = new(Defaults);

@@ -55,7 +55,7 @@ public static class WindowHost
         long frames = 0;
         try
         {
-            frames = Loop(host, options);
+            frames = Loop(host, options, new AdCard(renderer.FontLibrary));
             if (options.ScreenshotPath != null) renderer.SaveScreenshot(host, options.ScreenshotPath);
         }
         finally
@@ -71,19 +71,45 @@ public static class WindowHost
         return frames;
     }
 
-    private static long Loop(GameHost host, WindowOptions options)
+    private static long Loop(GameHost host, WindowOptions options, AdCard card)
     {
         var clock = new WallClock();
+        var ads = AdNetworks.Of(host).Screen;
+        ads.InWindow = true;
         long frames = 0;
+        double cardClock = double.NaN;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && !(options.StopAtResult && host.RunResult != null))
         {
             if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
             if (options.MaxSeconds is { } maxSeconds && clock.Seconds >= maxSeconds) break;
+            if (ads.Current is { } ad)
+            {
+                // As on a phone, the game beneath stands still while the ad covers the screen.
+                double now = clock.Seconds;
+                ads.Advance(double.IsNaN(cardClock) ? 0f : (float)(now - cardClock));
+                cardClock = now;
+                ShowAdCard(ad, ads, card);
+                continue;
+            }
             if (host.Input.FullscreenPressed) Raylib.ToggleFullscreen();
-            host.Tick(clock);
+            // The first frame after an ad is as long as the ad was on screen; the game's pacing knows to ignore it.
+            host.Tick(clock, double.IsNaN(cardClock) ? 0.1f : float.MaxValue);
+            cardClock = double.NaN;
             frames++;
         }
         return frames;
+    }
+
+    private static void ShowAdCard(AdPlayback ad, AdScreen ads, AdCard card)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        card.Draw(ad, width, height);
+        Raylib.EndDrawing();
+        if (!ad.CanClose) return;
+        bool clicked = Raylib.IsMouseButtonReleased(MouseButton.Left)
+                       && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), AdCard.CloseButton(width));
+        if (clicked || Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Finish();
     }
 
     // Voices belong to the sound device that is about to close.

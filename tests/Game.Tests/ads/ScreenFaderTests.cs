@@ -44,6 +44,9 @@ public class ScreenFaderTests
         return splash;
     }
 
+    /// <summary>The consent the ad manager was started with, as the networks were told it; null before it started.</summary>
+    private static bool? Consent(Splash splash) => AdNetworks.Of(splash.Host).Location.PersonalDataAllowed;
+
     [Theory]
     [InlineData(Market.GooglePlay, true, true, 0)]
     [InlineData(Market.GooglePlay, false, true, 0)]
@@ -58,20 +61,20 @@ public class ScreenFaderTests
         first.Host.StepFrames(30);
 
         Assert.True(first.Panel.ActiveSelf);
-        Assert.Null(first.Ads.consent);
+        Assert.Null(Consent(first));
         Assert.Equal(0f, first.Logo.Color.A);
 
         if (accept) first.Fader.Accept();
         else first.Fader.Renouncement();
 
-        Assert.Equal(accept, first.Ads.consent);
+        Assert.Equal(accept, Consent(first));
         Assert.False(first.Panel.ActiveSelf);
         Assert.Equal(1, prefs.GetInt("PP"));
         Assert.Equal(gdpr, prefs.GetInt("GDPR"));
 
         var second = Start(prefs, market);
         Assert.False(second.Panel.ActiveSelf);
-        Assert.Equal(consentLater, second.Ads.consent);
+        Assert.Equal(consentLater, Consent(second));
         Assert.True(second.Fader.go);
     }
 

@@ -126,8 +126,8 @@ public class RankTests
     {
         var (host, rank, _, _, _) = Ranking(cars: 1, rows: 1);
         rank.ShowRewardedAds(); // no ad manager: nothing happens
-        var ads = host.CreateObject("Ads").AddComponent<FakeAds>();
+        var ads = host.CreateObject("Ads").AddComponent<AdsManager>();
         rank.ShowRewardedAds();
-        Assert.Equal([1], ads.Requests);
+        Assert.Equal(AdsManager.RewardDouble, ads.rewardType);
     }
 }

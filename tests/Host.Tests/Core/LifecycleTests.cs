@@ -181,6 +181,45 @@ public class LifecycleTests
         host.Step(1f / 60f);
         Assert.Equal(1, log.Calls.Count(c => c == "r.start"));
     }
+
+    /// <summary>A run-wide object's second copy: its creation handler removes it before anything else on it runs.</summary>
+    private sealed class OnlyOne : Recorder
+    {
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+            if (Host.FindAll<OnlyOne>().Any(o => o != this && !o.IsDestroyed)) Host.DestroyNow(Owner);
+        }
+    }
+
+    [Fact]
+    public void AnObjectDestroyedNowFromItsCreationHandlerDuringAnInFrameLoadGetsNoOtherMoment()
+    {
+        var calls = new CallLog();
+        var host = new GameHost();
+        host.Scenes.List = new SceneList()
+            .Add("a", h => h.KeepAcrossScenes(h.CreateObject("keeper").AddComponent(new OnlyOne { Calls = calls, Label = "first" }).Owner))
+            .Add("b", h =>
+            {
+                var copy = h.CreateObject("copy");
+                copy.AddComponent(new OnlyOne { Calls = calls, Label = "copy" });
+                copy.AddComponent(new Recorder { Calls = calls, Label = "sibling" });
+            });
+        host.Scenes.Load(0);
+        host.Step(1f / 60f);
+        bool asked = false;
+        host.PhaseStarted += p =>
+        {
+            if (p != FramePhase.Frame || asked) return;
+            asked = true;
+            host.Scenes.Load(1);
+        };
+        host.StepFrames(3);
+
+        Assert.Equal(["copy.create", "copy.destroy"], calls.Calls.Where(c => !c.StartsWith("first")));
+        Assert.Null(host.FindObject("copy"));
+        Assert.True(host.FindObject("keeper").IsLive());
+    }
 }
 
 public class TemplatePeekTests

@@ -27,8 +27,7 @@ public static class Splash
         host.Time.TimeScale = 1f;
         var (canvas, listener) = MenuKit.Screen(host, new Rgba(0.03f, 0.04f, 0.08f));
 
-        var ads = host.CreateObject("AdsManager").AddComponent<AdsManager>();
-        ads.market = MarketOf(host);
+        var ads = RunWideObjects.Place(host);
 
         var logo = canvas.CreateChild("Logo");
         logo.AddComponent<UiRect>().Stretch();
@@ -50,15 +49,6 @@ public static class Splash
     }
 
     public const string StartTitle = "<b>STREET CHASE</b>";
-
-    /// <summary>The store this build is for, from the "StoreBuild" setting; the first store when unset or unknown.</summary>
-    public static Market MarketOf(GameHost host)
-    {
-        var text = host.Settings["StoreBuild"];
-        if (Enum.TryParse<Market>(text, ignoreCase: true, out var market) && Enum.IsDefined(market)) return market;
-        if (text is not ("" or "Default")) host.Log.Error($"unknown store build \"{text}\" in the settings; building for {Market.GooglePlay}");
-        return Market.GooglePlay;
-    }
 
     private static SceneObject PrivacyPanel(SceneObject canvas, ScreenFader fader)
     {
