@@ -365,6 +365,12 @@ public sealed class AdsManager : Component
                 Host.FindFirst<Rank>()?.DoubleReward();
                 timeToShowAdsDelay = delayBetweenAds;
                 break;
+            case RewardUnlockColor:
+                Host.FindFirst<GarageControllerNew>()?.UnlockColor();
+                break;
+            case RewardCoins:
+                Host.FindFirst<GarageControllerNew>()?.Reward();
+                break;
         }
         rewardType = RewardCoins;
     }

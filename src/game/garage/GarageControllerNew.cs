@@ -117,7 +117,7 @@ public sealed class GarageControllerNew : Component
     /// <summary>The player agreed to watch an advertisement for free money.</summary>
     public void OnBtnFreeCoinsOk() => RequestReward(RewardTypeFreeCoins);
 
-    private void RequestReward(int rewardType) => Host.FindFirst<IRewardedAds>()?.ShowAdsReward(rewardType);
+    private void RequestReward(int rewardType) => AdsManager.InstanceOf(Host)?.ShowAdsReward(rewardType);
 
     /// <summary>Free money granted by a watched advertisement.</summary>
     public void Reward()

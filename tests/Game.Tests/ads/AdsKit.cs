@@ -30,14 +30,14 @@ internal sealed class AdsKit
         settings?.Invoke(Host.Settings);
     }
 
-    /// <summary>A manager in a race scene, started with <paramref name="consent"/> unless <paramref name="init"/> is false.</summary>
+    /// <summary>A manager in a race scene (or <paramref name="scene"/>), started with <paramref name="consent"/> unless <paramref name="init"/> is false.</summary>
     public static AdsKit Start(Market market = Market.GooglePlay, bool consent = true, bool init = true,
-        Action<AdsManager>? designer = null, Action<Settings>? settings = null)
+        Action<AdsManager>? designer = null, Action<Settings>? settings = null, Action<GameHost>? scene = null)
     {
         var kit = new AdsKit(settings);
         kit.Host.Scenes.List = new SceneList()
             .Add("first", h => kit.Ads = Place(h, market, designer))
-            .Add("race", h => kit.BuildRace(h))
+            .Add("race", h => (scene ?? kit.BuildRace)(h))
             .Add("empty", _ => { });
         kit.Host.Scenes.Load(0);
         kit.Host.Scenes.Load(1);

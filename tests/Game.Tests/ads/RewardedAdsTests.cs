@@ -153,4 +153,63 @@ public class RewardedAdsTests
         kit.Step();
         Assert.Equal(ready, kit.Ads.CheckVideo());
     }
+
+    private sealed class Garage
+    {
+        public GarageControllerNew Controller = null!;
+        public CarColor Paint = null!;
+    }
+
+    private static Garage BuildGarage(GameHost h)
+    {
+        var g = new Garage();
+        var wallet = h.CreateObject("Wallet");
+        wallet.AddComponent<UiText>();
+        var money = wallet.AddComponent<PlayerMoneyNew>();
+        var car = h.CreateObject("Car");
+        g.Paint = car.AddComponent<CarColor>();
+        g.Paint.isPlayer = g.Paint.isGarage = true;
+        g.Paint.color = [Rgba.White, Rgba.Red, Rgba.Blue];
+        g.Controller = h.CreateObject("Garage").AddComponent<GarageControllerNew>();
+        g.Controller.cars = [car];
+        g.Controller.price = [0];
+        g.Controller.money = money;
+        return g;
+    }
+
+    [Theory]
+    [InlineData(GarageControllerNew.RewardTypeFreeCoins, true, 10000, false)]
+    [InlineData(GarageControllerNew.RewardTypeFreeCoins, false, 0, false)]
+    [InlineData(GarageControllerNew.RewardTypeUnlockColor, true, 0, true)]
+    [InlineData(GarageControllerNew.RewardTypeUnlockColor, false, 0, false)]
+    public void TheGaragesRewardsArePaidOnceThroughAWatchedVideo(int type, bool watched, int money, bool unlocked)
+    {
+        Garage garage = null!;
+        var kit = AdsKit.Start(scene: h => garage = BuildGarage(h));
+        kit.Stock(video: false, zone: false);
+        kit.Step(2);
+        garage.Controller.colorToUnlock = 2;
+        garage.Controller.color = true;
+        int before = garage.Paint.colorNum;
+        Assert.NotEqual(2, before);
+
+        Assert.True(kit.Ads.ShowAdsReward(type));
+        kit.EndShownAd(watched);
+        kit.Net.Location.MakeCached(AdKind.Rewarded, LocationAds.DefaultLocation);
+        kit.Step(10);
+
+        Assert.Equal(money, kit.Money);
+        Assert.Equal(unlocked ? 2 : before, garage.Paint.colorNum);
+    }
+
+    [Fact]
+    public void ARewardEventWithNothingPendingPaysFreeCoinsInTheGarage()
+    {
+        var kit = AdsKit.Start(scene: h => BuildGarage(h));
+        kit.Net.Zone.RaiseRewardGranted(AdsKit.RewardZone, true, "coins", 1);
+        kit.Step();
+        Assert.Equal(10000, kit.Money);
+        kit.Step(10);
+        Assert.Equal(10000, kit.Money);
+    }
 }

@@ -8,12 +8,6 @@ public sealed class GarageControllerNewTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-    private sealed class RecordingAds : Component, IRewardedAds
-    {
-        public List<int> Requests { get; } = new();
-        public void ShowAdsReward(int rewardType) => Requests.Add(rewardType);
-    }
-
     private sealed class Screen
     {
         public GarageControllerNew Garage = null!;
@@ -232,10 +226,12 @@ public sealed class GarageControllerNewTests : IDisposable
         s.Garage.OnBtnUnlockColorOk(); // no ad manager in the scene: nothing happens
         s.Garage.OnBtnFreeCoinsOk();
 
-        var ads = _kit.Host.CreateObject("Ads").AddComponent<RecordingAds>();
+        var ads = _kit.Host.CreateObject("Ads").AddComponent<AdsManager>();
+        ads.rewardType = 5;
         s.Garage.OnBtnUnlockColorOk();
+        Assert.Equal(0, ads.rewardType);
         s.Garage.OnBtnFreeCoinsOk();
-        Assert.Equal([0, -1], ads.Requests);
+        Assert.Equal(-1, ads.rewardType);
 
         s.Garage.Reward();
         Assert.Equal(10000, _kit.Prefs.GetInt("Money"));
