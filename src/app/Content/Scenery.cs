@@ -59,7 +59,11 @@ public static class Scenery
         return props;
     }
 
-    public static SceneObject Ground(GameHost host, float size = 1200f)
+    public static SceneObject Ground(GameHost host, float size = 1200f) =>
+        Ground(host, size, new Rgba(0.36f, 0.56f, 0.28f), new Rgba(0.33f, 0.52f, 0.26f));
+
+    /// <summary>A square of ground tiles in a chequer of two tints.</summary>
+    public static SceneObject Ground(GameHost host, float size, Rgba tintA, Rgba tintB)
     {
         var ground = host.CreateObject("Ground");
         var b = new MeshBuilder();
@@ -69,7 +73,7 @@ public static class Scenery
             for (int z = 0; z < tiles; z++)
             {
                 float x0 = -size / 2 + x * step, z0 = -size / 2 + z * step;
-                var tint = ((x + z) & 1) == 0 ? new Rgba(0.36f, 0.56f, 0.28f) : new Rgba(0.33f, 0.52f, 0.26f);
+                var tint = ((x + z) & 1) == 0 ? tintA : tintB;
                 b.AddQuad(new Vector3(x0, -0.02f, z0 + step), new Vector3(x0 + step, -0.02f, z0 + step), new Vector3(x0 + step, -0.02f, z0), new Vector3(x0, -0.02f, z0), tint);
             }
         CarModel.AddRenderer(ground, b.ToMesh("ground"), ContentMaterials.Of(host).Ground);
@@ -77,13 +81,15 @@ public static class Scenery
     }
 
     /// <summary>An inward-facing dome whose vertex colours fade from the horizon haze to the zenith blue; it follows the main camera.</summary>
-    public static SceneObject Sky(GameHost host, float radius = 900f)
+    public static SceneObject Sky(GameHost host, float radius = 900f) =>
+        Sky(host, radius, new Rgba(0.78f, 0.86f, 0.95f), new Rgba(0.28f, 0.5f, 0.85f));
+
+    /// <summary>The sky dome in the colours of a map's sky.</summary>
+    public static SceneObject Sky(GameHost host, float radius, Rgba horizon, Rgba zenith)
     {
         var sky = host.CreateObject("Sky");
         var b = new MeshBuilder();
         int rings = 8, sides = 24;
-        var horizon = new Rgba(0.78f, 0.86f, 0.95f);
-        var zenith = new Rgba(0.28f, 0.5f, 0.85f);
         for (int r = 0; r < rings; r++)
         {
             float e0 = -0.1f + r * (MathF.PI / 2 + 0.1f) / rings, e1 = -0.1f + (r + 1) * (MathF.PI / 2 + 0.1f) / rings;

@@ -24,6 +24,17 @@ public static class ChaseCars
             CarPaint.ForRival(root, visual, paints, role == Role.AIPolice ? [] : GarageCars.Skins);
         });
 
+    /// <summary>
+    /// A rival of a lap race built like garage car <paramref name="car"/>, in plain paint only: the race shares
+    /// its paints out so that no two cars of the grid wear the same.
+    /// </summary>
+    public static ObjectTemplate RivalCar(GarageCar car, Rgba[] paints, AIWaypointList route, float health, bool visuals) =>
+        new("Rival " + car.Name, root =>
+        {
+            var visual = BuildCar(root, Role.AIRacer, car.Shape, car.FittedRig, route, health, autopilot: false, visuals);
+            CarPaint.ForRival(root, visual, paints, []);
+        });
+
     /// <summary>The player's car <paramref name="car"/> of the garage, wearing the look saved for it.</summary>
     public static ObjectTemplate PlayerCar(GarageCar car, AIWaypointList route, float health, bool autopilot, bool visuals) =>
         new("Player " + car.Name, root =>

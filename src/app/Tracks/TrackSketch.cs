@@ -55,6 +55,32 @@ public sealed class TrackSketch
         return this;
     }
 
+    /// <summary>
+    /// A closed loop: <paramref name="body"/> draws the lap from the origin, heading along -Z, and must end
+    /// facing +Z with the origin ahead and to its left. The loop is closed by a straight along +Z, a right
+    /// turn of <paramref name="lastTurnRadius"/>, a straight along -X and a right turn of
+    /// <paramref name="closingTurnRadius"/> back onto the origin. <paramref name="height"/> gives the road's
+    /// height at a distance along a lap of a given length.
+    /// </summary>
+    public static List<Vector3> Loop(Action<TrackSketch> body, float lastTurnRadius, float closingTurnRadius,
+        Func<float, float, float>? height = null, float step = 10f)
+    {
+        var open = new TrackSketch(null, step);
+        body(open);
+        float heading = (open.Heading % 360f + 360f) % 360f;
+        if (MathF.Abs(heading - 180f) > 0.01f)
+            throw new ArgumentException($"a loop's body must end facing +Z (heading 180), not {heading}", nameof(body));
+        open.Turn(90f, lastTurnRadius).Turn(90f, closingTurnRadius);
+        float back = -open.Position.Z, closing = open.Position.X;
+        if (back < 0f || closing < 0f)
+            throw new ArgumentException($"a loop's body must end behind and to the right of the origin (closing straights {back:0} and {closing:0} m)", nameof(body));
+        float lap = open.Distance + back + closing;
+        var sketch = new TrackSketch(height == null ? null : s => height(s, lap), step);
+        body(sketch);
+        sketch.Straight(back).Turn(90f, lastTurnRadius).Straight(closing).Turn(90f, closingTurnRadius);
+        return sketch.ClosedPoints();
+    }
+
     private void Advance(Vector3 flat, float travelled)
     {
         _distance += travelled;

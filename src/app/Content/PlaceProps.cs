@@ -1,0 +1,153 @@
+using System.Numerics;
+using Host;
+
+namespace App.Content;
+
+/// <summary>
+/// The props that make each map a place of its own: pines (green or snowed on), cacti and mesas, tower
+/// blocks with their windows, peaks on the horizon, snow banks and street lamps. Low-poly, drawn instanced.
+/// </summary>
+public static class PlaceProps
+{
+    private static readonly Lazy<Mesh> LazyPine = new(() => Pine("pine", new Rgba(0.12f, 0.34f, 0.18f), new Rgba(0.14f, 0.38f, 0.2f)));
+    private static readonly Lazy<Mesh> LazySnowyPine = new(() => Pine("snowy pine", new Rgba(0.2f, 0.36f, 0.28f), new Rgba(0.93f, 0.95f, 0.98f)));
+    private static readonly Lazy<Mesh> LazyCactus = new(BuildCactus);
+    private static readonly Lazy<Mesh> LazyMesa = new(BuildMesa);
+    private static readonly Lazy<Mesh> LazyPeak = new(() => BuildPeak("peak", new Rgba(0.42f, 0.4f, 0.42f), new Rgba(0.95f, 0.96f, 0.98f)));
+    private static readonly Lazy<Mesh> LazySnowPeak = new(() => BuildPeak("snow peak", new Rgba(0.78f, 0.82f, 0.88f), new Rgba(0.98f, 0.98f, 1f)));
+    private static readonly Lazy<Mesh> LazyDune = new(BuildDune);
+    private static readonly Lazy<Mesh> LazySnowBank = new(BuildSnowBank);
+    private static readonly Lazy<Mesh> LazyLampPost = new(BuildLampPost);
+    private static readonly Lazy<Mesh> LazyLampHead = new(() => Box("lamp head", new Vector3(0, 7.6f, 1.6f), new Vector3(0.7f, 0.25f, 1.2f)));
+    private static readonly Lazy<Mesh> LazyLightPool = new(BuildLightPool);
+    private static readonly Lazy<Mesh> LazyWindows = new(BuildWindows);
+
+    public static Mesh Pine => LazyPine.Value;
+    public static Mesh SnowyPine => LazySnowyPine.Value;
+    public static Mesh Cactus => LazyCactus.Value;
+    public static Mesh Mesa => LazyMesa.Value;
+    public static Mesh Peak => LazyPeak.Value;
+    public static Mesh SnowPeak => LazySnowPeak.Value;
+    public static Mesh Dune => LazyDune.Value;
+    public static Mesh SnowBank => LazySnowBank.Value;
+    public static Mesh LampPost => LazyLampPost.Value;
+    public static Mesh LampHead => LazyLampHead.Value;
+    public static Mesh LightPool => LazyLightPool.Value;
+
+    /// <summary>A unit tower block (8 m square, 1 m high at scale 1 on Y), its walls in vertex colours.</summary>
+    public static Mesh Tower(Rgba wall, Rgba roof)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.5f, 0), new Vector3(8f, 1f, 8f), wall);
+        b.AddBox(new Vector3(0, 1.0f, 0), new Vector3(8.3f, 0.02f, 8.3f), roof);
+        return b.ToMesh("tower");
+    }
+
+    /// <summary>Rows of window panes on the four faces of a unit tower; drawn glowing at night.</summary>
+    public static Mesh Windows => LazyWindows.Value;
+
+    private static Mesh Pine(string name, Rgba needles, Rgba top)
+    {
+        var b = new MeshBuilder();
+        b.AddFrustumY(Vector3.Zero, 0.22f, 0.16f, 1.4f, 4, new Rgba(0.3f, 0.2f, 0.12f), bottomCap: false);
+        b.AddFrustumY(new Vector3(0, 1.2f, 0), 1.6f, 0f, 3.2f, 6, needles);
+        b.AddFrustumY(new Vector3(0, 3.0f, 0), 1.15f, 0f, 2.6f, 6, needles, bottomCap: false);
+        b.AddFrustumY(new Vector3(0, 4.6f, 0), 0.7f, 0f, 1.8f, 6, top, bottomCap: false);
+        return b.ToMesh(name);
+    }
+
+    private static Mesh BuildCactus()
+    {
+        var b = new MeshBuilder();
+        var green = new Rgba(0.24f, 0.5f, 0.26f);
+        b.AddFrustumY(Vector3.Zero, 0.35f, 0.3f, 4.2f, 6, green, bottomCap: false);
+        b.AddBox(new Vector3(0.7f, 2.0f, 0), new Vector3(1.1f, 0.45f, 0.45f), green);
+        b.AddFrustumY(new Vector3(1.1f, 2.0f, 0), 0.24f, 0.2f, 1.6f, 5, green, bottomCap: false);
+        b.AddBox(new Vector3(-0.6f, 2.7f, 0), new Vector3(0.9f, 0.4f, 0.4f), green);
+        b.AddFrustumY(new Vector3(-0.95f, 2.7f, 0), 0.2f, 0.17f, 1.2f, 5, green, bottomCap: false);
+        return b.ToMesh("cactus");
+    }
+
+    private static Mesh BuildMesa()
+    {
+        var b = new MeshBuilder();
+        b.AddFrustumY(Vector3.Zero, 30f, 24f, 18f, 7, new Rgba(0.7f, 0.36f, 0.22f), bottomCap: false);
+        b.AddFrustumY(new Vector3(0, 18f, 0), 24f, 22f, 6f, 7, new Rgba(0.78f, 0.46f, 0.3f), bottomCap: false);
+        return b.ToMesh("mesa");
+    }
+
+    private static Mesh BuildPeak(string name, Rgba rock, Rgba snow)
+    {
+        var b = new MeshBuilder();
+        b.AddFrustumY(Vector3.Zero, 120f, 40f, 90f, 7, rock, bottomCap: false);
+        b.AddFrustumY(new Vector3(0, 90f, 0), 40f, 0f, 45f, 7, snow, bottomCap: false);
+        return b.ToMesh(name);
+    }
+
+    private static Mesh BuildDune()
+    {
+        var b = new MeshBuilder();
+        b.AddFrustumY(Vector3.Zero, 14f, 3f, 3.5f, 8, new Rgba(0.86f, 0.72f, 0.46f), bottomCap: false);
+        return b.ToMesh("dune");
+    }
+
+    private static Mesh BuildSnowBank()
+    {
+        var b = new MeshBuilder();
+        b.AddFrustumY(Vector3.Zero, 2.4f, 0.8f, 1.0f, 6, new Rgba(0.95f, 0.96f, 1f), bottomCap: false);
+        return b.ToMesh("snow bank");
+    }
+
+    private static Mesh BuildLampPost()
+    {
+        var b = new MeshBuilder();
+        var steel = new Rgba(0.3f, 0.32f, 0.36f);
+        b.AddFrustumY(Vector3.Zero, 0.16f, 0.12f, 7.8f, 5, steel, bottomCap: false);
+        b.AddBox(new Vector3(0, 7.8f, 0.9f), new Vector3(0.2f, 0.2f, 1.9f), steel);
+        return b.ToMesh("lamp post");
+    }
+
+    /// <summary>A soft disc of lamp light on the road, lifted a hair above it.</summary>
+    private static Mesh BuildLightPool()
+    {
+        var b = new MeshBuilder();
+        const int sides = 12;
+        const float radius = 5.5f;
+        var centre = b.AddVertex(new Vector3(0, 0.05f, 2.4f), Vector3.UnitY, default, Rgba.White);
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = -i * MathF.Tau / sides; // clockwise seen from below: counter-clockwise from above
+            b.AddVertex(new Vector3(MathF.Cos(a) * radius, 0.05f, 2.4f + MathF.Sin(a) * radius), Vector3.UnitY, default, new Rgba(0.25f, 0.22f, 0.12f));
+        }
+        for (int i = 0; i < sides; i++) b.AddTriangle(centre, centre + 1 + i, centre + 2 + i);
+        return b.ToMesh("light pool");
+    }
+
+    private static Mesh BuildWindows()
+    {
+        var b = new MeshBuilder();
+        var pane = new Rgba(1f, 0.9f, 0.6f);
+        const int rows = 6, columns = 4;
+        for (int face = 0; face < 4; face++)
+        {
+            b.Transform = Matrix4x4.CreateRotationY(face * MathF.PI / 2f);
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < columns; c++)
+                {
+                    if (((r * 7 + c * 3 + face) % 5) == 0) continue; // some rooms are dark
+                    float x0 = -3.2f + c * 1.7f, y0 = 0.08f + r * 0.15f;
+                    const float z = 4.02f, w = 0.9f, h = 0.08f;
+                    b.AddQuad(new Vector3(x0, y0, z), new Vector3(x0 + w, y0, z), new Vector3(x0 + w, y0 + h, z), new Vector3(x0, y0 + h, z), pane);
+                }
+        }
+        b.Transform = Matrix4x4.Identity;
+        return b.ToMesh("windows");
+    }
+
+    private static Mesh Box(string name, Vector3 centre, Vector3 size)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(centre, size, Rgba.White);
+        return b.ToMesh(name);
+    }
+}

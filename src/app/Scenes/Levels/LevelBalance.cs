@@ -1,0 +1,62 @@
+using Game;
+
+namespace App.Scenes.Levels;
+
+/// <summary>
+/// How hard the levels of a map are and what they pay: the rivals grow stronger and more numerous from map
+/// to map, and the rewards grow with them. Map 0 is gentle enough for a first race.
+/// </summary>
+public sealed record LevelBalance
+{
+    /// <summary>Chase level, racer mode: the grade of each AI racer beside the player.</summary>
+    public required CarStrength[] ChaseRacers { get; init; }
+
+    /// <summary>Chase level, police mode: the grade of each racer to catch, in order.</summary>
+    public required CarStrength[] CatchRacers { get; init; }
+    public required CarStrength Police { get; init; }
+
+    /// <summary>Lap race: the grade of each rival on the grid.</summary>
+    public required CarStrength[] Rivals { get; init; }
+    public required float RacerHp { get; init; }
+    public required int Laps { get; init; }
+    public required int[] RacerReward { get; init; }
+    public required int[] PoliceReward { get; init; }
+
+    private static readonly int[] BaseRacerReward = [1500, 900, 600, 300, 150, 80, 40, 20];
+    private static readonly int[] BasePoliceReward = [2000, 1200, 700, 400];
+
+    private static readonly CarStrength L = CarStrength.Low, M = CarStrength.Middle, S = CarStrength.Strong, V = CarStrength.VeryLow;
+
+    private static readonly LevelBalance[] Maps =
+    [
+        Make(0, chase: [L, M, S], catchRacers: [L, M, S], police: M, rivals: [V, V, L, L, L], hp: 30f),
+        Make(1, chase: [L, L, M], catchRacers: [L, M, S], police: M, rivals: [V, L, L, M, M], hp: 35f),
+        Make(2, chase: [L, M, M], catchRacers: [M, M, S], police: M, rivals: [L, L, M, M, M, S], hp: 40f),
+        Make(3, chase: [M, M, S], catchRacers: [M, S, S], police: S, rivals: [L, M, M, M, S, S], hp: 45f),
+        Make(4, chase: [M, S, S, M], catchRacers: [M, S, S, S], police: S, rivals: [M, M, M, S, S, S, S], hp: 50f),
+        Make(5, chase: [M, S, S, S], catchRacers: [S, S, S, S], police: S, rivals: [M, M, S, S, S, S, S], hp: 55f),
+    ];
+
+    /// <summary>The balance of map <paramref name="map"/>; a map past the last is as hard as the last.</summary>
+    public static LevelBalance For(int map) => Maps[Math.Clamp(map, 0, Maps.Length - 1)];
+
+    private static LevelBalance Make(int map, CarStrength[] chase, CarStrength[] catchRacers, CarStrength police, CarStrength[] rivals, float hp)
+    {
+        float pay = 1f + 0.5f * map;
+        return new LevelBalance
+        {
+            ChaseRacers = chase,
+            CatchRacers = catchRacers,
+            Police = police,
+            Rivals = rivals,
+            RacerHp = hp,
+            Laps = 2,
+            RacerReward = BaseRacerReward.Select(r => (int)(r * pay)).ToArray(),
+            PoliceReward = BasePoliceReward.Take(catchRacers.Length).Select(r => (int)(r * pay)).ToArray(),
+        };
+    }
+
+    /// <summary>Settings records for the given grades, the hardier grades with more health.</summary>
+    public CarSettings[] Settings(CarStrength[] grades) =>
+        grades.Select(g => new CarSettings { strength = g, hp = RacerHp + 10f * (int)(g == CarStrength.VeryLow ? 0 : g) }).ToArray();
+}

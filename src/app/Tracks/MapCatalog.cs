@@ -1,0 +1,80 @@
+using System.Numerics;
+using Host;
+
+namespace App;
+
+/// <summary>The six maps in map order, and a picture of each for the loading overlay and the map screen.</summary>
+public static class MapCatalog
+{
+    public static readonly IReadOnlyList<MapDefinition> Maps =
+    [
+        CircuitMap.Definition(),
+    ];
+
+    public const int PictureWidth = 320;
+    public const int PictureHeight = 180;
+
+    private static readonly Lazy<Texture>[] LazyPictures = Maps.Select(m => new Lazy<Texture>(() => DrawPicture(m))).ToArray();
+
+    /// <summary>Map <paramref name="number"/>, or map 0 when there is no such map.</summary>
+    public static MapDefinition Get(int number) => number >= 0 && number < Maps.Count ? Maps[number] : Maps[0];
+
+    /// <summary>The picture of map <paramref name="number"/> (map 0's when there is no such map), drawn once.</summary>
+    public static Texture Picture(int number) => LazyPictures[number >= 0 && number < Maps.Count ? number : 0].Value;
+
+    /// <summary>
+    /// The map seen from high above its start: its sky along the top, its ground below, and the road's real
+    /// shape laid on the ground, with lamps along it on a night map.
+    /// </summary>
+    private static Texture DrawPicture(MapDefinition map)
+    {
+        const int w = PictureWidth, h = PictureHeight;
+        const int horizon = 46;
+        var theme = map.Theme;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                Rgba c = y < horizon
+                    ? Rgba.Lerp(theme.SkyZenith, theme.SkyHorizon, y / (float)horizon)
+                    : ((x / 20 + y / 20) & 1) == 0 ? theme.GroundA : theme.GroundB;
+                Put(px, x, y, c);
+            }
+        var line = TrackBuilder.Smooth(map.Track.ControlPoints, 8);
+        float x0 = line.Min(p => p.X), x1 = line.Max(p => p.X), z0 = line.Min(p => p.Z), z1 = line.Max(p => p.Z);
+        float scale = MathF.Min((w - 40) / MathF.Max(1f, x1 - x0), (h - horizon - 20) / MathF.Max(1f, z1 - z0));
+        Vector2 ToPicture(Vector3 p) => new(w / 2f + (p.X - (x0 + x1) / 2f) * scale, horizon + 10 + (h - horizon - 20) / 2f + (p.Z - (z0 + z1) / 2f) * scale);
+        var road = Rgba.Lerp(new Rgba(0.24f, 0.24f, 0.26f), theme.RoadTint, 0.3f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float radius = pass == 0 ? 4.5f : 3f;
+            var colour = pass == 0 ? Rgba.White : road;
+            for (int i = 0; i < line.Count; i++)
+            {
+                var a = ToPicture(line[i]);
+                var b = ToPicture(line[(i + 1) % line.Count]);
+                for (float t = 0; t <= 1f; t += 0.1f) Disc(px, Vector2.Lerp(a, b, t), radius, colour);
+            }
+        }
+        if (theme.Night)
+            for (int i = 0; i < line.Count; i += 3) Disc(px, ToPicture(line[i]), 1.5f, new Rgba(1f, 0.85f, 0.4f));
+        return Texture.FromPixels("map picture " + map.Name, w, h, px);
+    }
+
+    private static void Disc(byte[] px, Vector2 centre, float radius, Rgba colour)
+    {
+        for (int y = (int)(centre.Y - radius); y <= (int)(centre.Y + radius); y++)
+            for (int x = (int)(centre.X - radius); x <= (int)(centre.X + radius); x++)
+                if (x >= 0 && y >= 0 && x < PictureWidth && y < PictureHeight && Vector2.DistanceSquared(new Vector2(x, y), centre) <= radius * radius)
+                    Put(px, x, y, colour);
+    }
+
+    private static void Put(byte[] px, int x, int y, Rgba c)
+    {
+        int i = (y * PictureWidth + x) * 4;
+        px[i] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
+        px[i + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);
+        px[i + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f);
+        px[i + 3] = 255;
+    }
+}

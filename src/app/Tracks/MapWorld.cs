@@ -1,0 +1,107 @@
+using System.Numerics;
+using App.Content;
+using Game;
+using Host;
+
+namespace App;
+
+/// <summary>
+/// Builds a map's place around its road: the floor that catches cars, and when drawn the sun, light and
+/// haze, sky, ground, the road and its barriers, the minimap's picture of the road and the map's scenery.
+/// </summary>
+public static class MapWorld
+{
+    /// <summary>The layer of the map markers and the minimap's road: only the minimap camera sees it.</summary>
+    public const int MinimapLayer = App.Scenes.ChaseCars.MarkerLayer;
+
+    /// <summary>Road rising or falling more than this makes a hill map, whose floor lies well below the road.</summary>
+    private const float HillyRange = 3f;
+
+    /// <summary>The track of <paramref name="map"/>, with start points spread evenly round the lap.</summary>
+    public static BuiltTrack BuildTrack(GameHost host, MapDefinition map, float startDistance, int startCount)
+    {
+        float lap = TrackBuilder.RingLength(map.Track.ControlPoints);
+        return TrackBuilder.Build(host, map.Track with
+        {
+            StartDistance = startDistance,
+            StartCount = startCount,
+            StartSpacing = lap / startCount, // spread round the lap: places to bring racers back or in
+        });
+    }
+
+    public static (Vector3 Centre, Vector2 HalfSize) Extent(BuiltTrack track)
+    {
+        var line = track.CentreLine;
+        float x0 = line.Min(p => p.X), x1 = line.Max(p => p.X), z0 = line.Min(p => p.Z), z1 = line.Max(p => p.Z);
+        return (new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f), new Vector2((x1 - x0) / 2f, (z1 - z0) / 2f));
+    }
+
+    /// <summary>Where the floor under a map lies: just under a flat road, well under a road that climbs.</summary>
+    public static float FloorHeight(BuiltTrack track)
+    {
+        float low = track.CentreLine.Min(p => p.Y), high = track.CentreLine.Max(p => p.Y);
+        return high - low > HillyRange ? low - 8f : low - 0.1f;
+    }
+
+    /// <summary>A car below this height has left the road: on a hill map, above the floor that catches it.</summary>
+    public static float FallOffHeight(BuiltTrack track)
+    {
+        float low = track.CentreLine.Min(p => p.Y), high = track.CentreLine.Max(p => p.Y);
+        return high - low > HillyRange ? FloorHeight(track) + 3f : track.FallOffHeight;
+    }
+
+    public static void Build(GameHost host, MapDefinition map, BuiltTrack track, bool visuals)
+    {
+        var (centre, half) = Extent(track);
+        float floorY = FloorHeight(track);
+        var floor = host.CreateObject("Floor");
+        floor.Position = centre + new Vector3(0, floorY - 0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2f * half.X + 800f, 1f, 2f * half.Y + 800f);
+        if (!visuals) return;
+        var theme = map.Theme;
+        BuildLight(host, theme);
+        var sky = Scenery.Sky(host, 1400f, theme.SkyHorizon, theme.SkyZenith);
+        sky.Position = centre;
+        var ground = Scenery.Ground(host, 2f * MathF.Max(half.X, half.Y) + 900f, theme.GroundA, theme.GroundB);
+        ground.Position = centre with { Y = floorY };
+        BuildRoad(host, map, track);
+        BuildMinimapRoad(host, track, map.Track.RoadWidth);
+        var props = host.CreateObject("Props");
+        map.Decorate(new MapScenery(host, map, track, props) { GroundHeight = floorY });
+    }
+
+    private static void BuildLight(GameHost host, MapTheme theme)
+    {
+        var sun = host.CreateObject("Sun");
+        var light = sun.AddComponent<LightSource>();
+        light.Kind = LightKind.Directional;
+        light.Color = theme.SunColor;
+        light.Intensity = theme.SunIntensity;
+        sun.Rotation = MathX.LookRotation(Vector3.Normalize(theme.SunDirection));
+        var lighting = sun.AddComponent<SceneLighting>();
+        lighting.Ambient = theme.Ambient;
+        lighting.FogColor = theme.FogColor;
+        lighting.FogDensity = theme.FogDensity;
+    }
+
+    private static void BuildRoad(GameHost host, MapDefinition map, BuiltTrack track)
+    {
+        var line = track.CentreLine;
+        float width = map.Track.RoadWidth;
+        var road = host.CreateObject("Road");
+        var roadMaterial = new Material("road " + map.Name) { Color = map.Theme.RoadTint };
+        var barrierMaterial = new Material("barrier " + map.Name) { Color = map.Theme.BarrierTint };
+        CarModel.AddRenderer(road, RoadMeshes.Ribbon(line, width, closed: true), roadMaterial);
+        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight), barrierMaterial);
+    }
+
+    /// <summary>The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.</summary>
+    private static void BuildMinimapRoad(GameHost host, BuiltTrack track, float width)
+    {
+        var map = host.CreateObject("MinimapRoad");
+        map.Layer = MinimapLayer;
+        map.Position = new Vector3(0, track.CentreLine.Min(p => p.Y) - 60f, 0);
+        var flat = track.CentreLine.Select(p => p with { Y = 0f }).ToList();
+        CarModel.AddRenderer(map, RoadMeshes.Ribbon(flat, width * 2f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
+    }
+}
