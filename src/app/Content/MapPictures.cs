@@ -3,8 +3,8 @@ using Host;
 namespace App.Content;
 
 /// <summary>
-/// The pictures drawn in code for the loading screen (one per map: sky, hills and a road in the map's own
-/// colours) and the splash logo's backdrop.
+/// The pictures drawn in code for the loading screen and the map screen (one per map) and the splash logo's
+/// backdrop.
 /// </summary>
 public static class MapPictures
 {
@@ -20,8 +20,12 @@ public static class MapPictures
         (new(0.5f, 0.45f, 0.6f), new(0.35f, 0.3f, 0.28f), new(0.25f, 0.2f, 0.22f)),      // the mountain pass
     ];
 
+    // Each map's own picture (its sky, ground and the real shape of its road); a landscape in stock colours
+    // stands in for a map that has none.
     private static readonly Lazy<Sprite?[]> LazyAll = new(() =>
-        Palettes.Select((p, i) => (Sprite?)Sprite.Whole(Landscape($"map picture {i}", p.Sky, p.Ground, p.Hills, i))).ToArray());
+        Palettes.Select((p, i) => (Sprite?)Sprite.Whole(i < MapCatalog.Maps.Count
+            ? MapCatalog.Picture(i)
+            : Landscape($"map picture {i}", p.Sky, p.Ground, p.Hills, i))).ToArray());
 
     private static readonly Lazy<Sprite> LazyLogo = new(() => Sprite.Whole(Logo()));
 

@@ -9,8 +9,8 @@ namespace App.Content;
 /// </summary>
 public static class PlaceProps
 {
-    private static readonly Lazy<Mesh> LazyPine = new(() => Pine("pine", new Rgba(0.12f, 0.34f, 0.18f), new Rgba(0.14f, 0.38f, 0.2f)));
-    private static readonly Lazy<Mesh> LazySnowyPine = new(() => Pine("snowy pine", new Rgba(0.2f, 0.36f, 0.28f), new Rgba(0.93f, 0.95f, 0.98f)));
+    private static readonly Lazy<Mesh> LazyPine = new(() => BuildPine("pine", new Rgba(0.12f, 0.34f, 0.18f), new Rgba(0.14f, 0.38f, 0.2f)));
+    private static readonly Lazy<Mesh> LazySnowyPine = new(() => BuildPine("snowy pine", new Rgba(0.2f, 0.36f, 0.28f), new Rgba(0.93f, 0.95f, 0.98f)));
     private static readonly Lazy<Mesh> LazyCactus = new(BuildCactus);
     private static readonly Lazy<Mesh> LazyMesa = new(BuildMesa);
     private static readonly Lazy<Mesh> LazyPeak = new(() => BuildPeak("peak", new Rgba(0.42f, 0.4f, 0.42f), new Rgba(0.95f, 0.96f, 0.98f)));
@@ -46,7 +46,7 @@ public static class PlaceProps
     /// <summary>Rows of window panes on the four faces of a unit tower; drawn glowing at night.</summary>
     public static Mesh Windows => LazyWindows.Value;
 
-    private static Mesh Pine(string name, Rgba needles, Rgba top)
+    private static Mesh BuildPine(string name, Rgba needles, Rgba top)
     {
         var b = new MeshBuilder();
         b.AddFrustumY(Vector3.Zero, 0.22f, 0.16f, 1.4f, 4, new Rgba(0.3f, 0.2f, 0.12f), bottomCap: false);

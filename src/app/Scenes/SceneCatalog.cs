@@ -24,7 +24,7 @@ public static class SceneCatalog
             .Add(Splash.SceneName, Splash.Build)
             .Add("Garage", StartMenu.Build)
             .Add("Maps", StartMenu.Build);
-        foreach (var level in LevelCatalog.Levels) list.Add(level.Name, level.Build);
+        foreach (var level in LevelCatalog.Levels) list.Add(level.Name, level.Steps, level.Build);
         return list.Add("Showroom", Showroom.Build);
     }
 }

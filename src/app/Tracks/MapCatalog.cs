@@ -58,7 +58,7 @@ public static class MapCatalog
         }
         if (theme.Night)
             for (int i = 0; i < line.Count; i += 3) Disc(px, ToPicture(line[i]), 1.5f, new Rgba(1f, 0.85f, 0.4f));
-        return Texture.FromPixels("map picture " + map.Name, w, h, px);
+        return Texture.FromPixels("map picture " + map.Name, w, h, px, readable: true);
     }
 
     private static void Disc(byte[] px, Vector2 centre, float radius, Rgba colour)

@@ -62,8 +62,10 @@ public sealed class GameOver : Component
         ReportResult(police, win, rank);
     }
 
-    private static void StopCars()
+    /// <summary>The chase level's cars and, in a lap race, the whole grid: the race is over for everyone.</summary>
+    private void StopCars()
     {
+        Host.FindFirst<SpawnPoints>()?.StopAll();
         foreach (var car in SpawnManager.gameCars)
         {
             if (!car.IsLive()) continue;

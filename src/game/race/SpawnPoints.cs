@@ -184,15 +184,8 @@ public sealed class SpawnPoints : Component
             var vc = car.GetComponent<VehicleController>();
             if (vc != null) vc.ControlEnabled = true;
         }
-        StartTraffic();
-    }
-
-    /// <summary>
-    /// Traffic joins the race when the grid is released. The traffic manager is looked up by type; a level
-    /// without traffic skips this.
-    /// </summary>
-    private void StartTraffic()
-    {
+        // Traffic is to join the race here (the scene's traffic manager, when it has one, starts moving);
+        // the game has no traffic manager yet.
     }
 
     /// <summary>Stops every car of the grid: the race is over.</summary>

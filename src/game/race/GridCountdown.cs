@@ -1,0 +1,62 @@
+using System.Collections;
+using Host;
+
+namespace Game;
+
+/// <summary>
+/// Starts a lap race: the grid stands still while "3", "2", "1" pop up a second apart, then the grid is
+/// released through <see cref="SpawnPoints.Go"/>, the countdown shows "GO" and the buttons and the minimap
+/// come on.
+/// </summary>
+public sealed class GridCountdown : Component
+{
+    public SpawnPoints? spawnPoints;
+
+    /// <summary>The object of the race's <see cref="Countdown"/>: activated at the release, it pops up "GO".</summary>
+    public SceneObject? countdown;
+    public SceneObject? canvas;
+    public ObjectTemplate? expandingMessages;
+    public UiGroup? cg;
+    public Camera? minimapCam;
+
+    /// <summary>Time before the first number, while the camera settles behind the player's car.</summary>
+    public float leadIn = 0.5f;
+    public float secondsPerNumber = 1f;
+    public int from = 3;
+
+    protected override void OnStart()
+    {
+        if (cg != null)
+        {
+            cg.Alpha = 0f;
+            cg.Interactable = false;
+        }
+        StartRoutine(CountIE());
+    }
+
+    private IEnumerator CountIE()
+    {
+        Time.TimeScale = 1f;
+        yield return Wait.Seconds(leadIn);
+        for (int n = from; n >= 1; n--)
+        {
+            if (expandingMessages != null) ExpandingMessages.Show(Host, expandingMessages, canvas, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return Wait.Seconds(secondsPerNumber);
+        }
+        Release();
+    }
+
+    /// <summary>Releases the grid now (also bound to a start control that skips the count).</summary>
+    public void Release()
+    {
+        if (spawnPoints == null || spawnPoints.Released) return;
+        spawnPoints.Go();
+        countdown?.SetActive(true);
+        if (cg != null)
+        {
+            cg.Alpha = 1f;
+            cg.Interactable = true;
+        }
+        if (minimapCam != null) minimapCam.Enabled = true;
+    }
+}
