@@ -69,7 +69,7 @@ public static class ChaseLevel
         spawner.carRacers = GarageCars.Racers.Select(c => ChaseCars.PlayerCar(c, waypoints, 100f, autopilot, visuals)).ToArray();
         spawner.carPolices = GarageCars.PoliceCars.Select(c => ChaseCars.PlayerCar(c, waypoints, 100f, autopilot, visuals)).ToArray();
         spawner.carRacersAI = Enumerable.Range(0, RacerTemplates)
-            .Select(i => ChaseCars.Car($"Racer {i + 1}", ChaseCars.Role.AIRacer, GarageCars.Paints, waypoints, 30f, visuals))
+            .Select(i => ChaseCars.Car($"Racer {i + 1}", ChaseCars.Role.AIRacer, RivalPaints(host), waypoints, 30f, visuals))
             .ToArray();
         spawner.carPolicesAI = [ChaseCars.Car("Police", ChaseCars.Role.AIPolice, [PolicePaint], waypoints, 0f, visuals)];
         spawner.playerPointer = ChaseCars.Marker("Player Marker", new Rgba(0.2f, 0.6f, 1f), visuals);
@@ -94,6 +94,14 @@ public static class ChaseLevel
         BuildStartTrigger(kit);
         App.Content.PoliceArrow.Build(host, visuals);
         kit.BuildHoarding(LevelKit.StartLineDistance + 70f);
+    }
+
+    /// <summary>The paints rivals wear: all but the one the player's racer wears, so the player's car stands out.</summary>
+    private static Rgba[] RivalPaints(GameHost host)
+    {
+        int car = host.Prefs.GetInt(SaveKeys.SelectedCar, 0);
+        int worn = host.Prefs.GetInt(SaveKeys.CarTexture(car), -1) == -1 ? host.Prefs.GetInt(SaveKeys.CarColor(car), -1) : -1;
+        return GarageCars.Paints.Where((_, i) => i != worn).ToArray();
     }
 
     private static void BuildTimer(GameHost host, ChaseHud hud)

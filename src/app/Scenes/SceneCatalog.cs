@@ -22,8 +22,8 @@ public static class SceneCatalog
     {
         var list = new SceneList()
             .Add(Splash.SceneName, Splash.Build)
-            .Add("Garage", StartMenu.Build)
-            .Add("Maps", StartMenu.Build);
+            .Add(Menus.GarageScreen.SceneName, Menus.GarageScreen.Build)
+            .Add(Menus.MapScreen.SceneName, Menus.MapScreen.Build);
         foreach (var level in LevelCatalog.Levels) list.Add(level.Name, level.Steps, level.Build);
         return list.Add("Showroom", Showroom.Build);
     }

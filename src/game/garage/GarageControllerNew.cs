@@ -117,6 +117,7 @@ public sealed class GarageControllerNew : Component
     /// <summary>The player agreed to watch an advertisement for free money.</summary>
     public void OnBtnFreeCoinsOk() => RequestReward(RewardTypeFreeCoins);
 
+    /// <summary>Asks the ad manager for a rewarded video; without one the request does nothing.</summary>
     private void RequestReward(int rewardType) => AdsManager.InstanceOf(Host)?.ShowAdsReward(rewardType);
 
     /// <summary>Free money granted by a watched advertisement.</summary>

@@ -51,7 +51,7 @@ public sealed class ChaseSceneTests
     [Theory]
     [InlineData(2, 5)]
     [InlineData(4, 1)]
-    public void ThePlayersCarWearsTheColourSavedForItAndRivalsAreNotSaved(int car, int colour)
+    public void ThePlayersCarWearsTheColourSavedForItAndRivalsWearOthersUnsaved(int car, int colour)
     {
         var host = new GameHost();
         host.Prefs.SetInt("SelectedCar", car);
@@ -65,6 +65,7 @@ public sealed class ChaseSceneTests
         var body = player.FindDescendant("Body")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.Equal(GarageCars.Paints[colour], body.GetColor(Material.MaskColorProperty));
         Assert.All(SpawnManager.gameCars.Skip(1), c => Assert.Equal(-1, c.GetComponent<CarColor>()!.carNum));
+        Assert.All(SpawnManager.gameCars.Skip(1), c => Assert.DoesNotContain(GarageCars.Paints[colour], c.GetComponent<CarColor>()!.color));
         Assert.Equal(colour, host.Prefs.GetInt("CarColor" + car));
         Assert.False(host.Prefs.HasKey("CarColorsLocked" + car), "a level keeps the garage's locks as they are");
     }

@@ -6,14 +6,18 @@ namespace App.Tests.Menu;
 
 public class StartMenuTests
 {
+    /// <summary>The old start menu followed by the scenes its buttons name.</summary>
+    private static SceneList MenuAndItsScenes() =>
+        new SceneList().Add("Menu", StartMenu.Build).Add(ChaseLevel.SceneName, ChaseLevel.Build).Add("Showroom", Showroom.Build);
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
     public void AChoiceSavesItsCarAndLoadsItsLevel(int choice, int expectedCar)
     {
         var host = new GameHost();
-        host.Scenes.List = SceneCatalog.Create();
-        host.Scenes.Load(SceneCatalog.GarageScene);
+        host.Scenes.List = MenuAndItsScenes();
+        host.Scenes.Load(0);
         host.Prefs.SetInt(SaveKeys.SelectedCar, 6);
 
         host.FindObject($"Choice{choice}")!.GetComponent<UiButton>()!.Click();
@@ -27,8 +31,8 @@ public class StartMenuTests
     public void TheShowroomChoiceKeepsTheSelectedCar()
     {
         var host = new GameHost();
-        host.Scenes.List = SceneCatalog.Create();
-        host.Scenes.Load(SceneCatalog.GarageScene);
+        host.Scenes.List = MenuAndItsScenes();
+        host.Scenes.Load(0);
         host.Prefs.SetInt(SaveKeys.SelectedCar, 3);
 
         host.FindObject("Choice2")!.GetComponent<UiButton>()!.Click();

@@ -24,25 +24,29 @@ public static class VirtualDisplay
     /// As <see cref="Game"/>, and once the window is up runs <paramref name="input"/>, a shell line of xdotool
     /// commands that press keys and click the mouse as a player would.
     /// </summary>
-    public static Run GameWithInput(string input, params string[] args)
+    public static Run GameWithInput(string input, params string[] args) => GameWithInput(input, null, args);
+
+    /// <summary>As <see cref="GameWithInput(string, string[])"/>, with <paramref name="prepare"/> given the data folder first (to lay a save there).</summary>
+    public static Run GameWithInput(string input, Action<string>? prepare, params string[] args)
     {
         if (FindOnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
-        return Start(input, args);
+        return Start(input, args, prepare);
     }
 
     // Runs in parallel test classes would race for the same free display number in xvfb-run and fight
     // over the processors the software renderer uses, so they take turns.
     private static readonly object Gate = new();
 
-    private static Run Start(string? input, string[] args)
+    private static Run Start(string? input, string[] args, Action<string>? prepare = null)
     {
-        lock (Gate) return StartAlone(input, args);
+        lock (Gate) return StartAlone(input, args, prepare);
     }
 
-    private static Run StartAlone(string? input, string[] args)
+    private static Run StartAlone(string? input, string[] args, Action<string>? prepare)
     {
         var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
         var dataDir = Directory.CreateTempSubdirectory("window-test-").FullName;
+        prepare?.Invoke(dataDir);
         var game = Path.Combine(AppContext.BaseDirectory, "CarGame.dll");
         var psi = new ProcessStartInfo(xvfbRun)
         {

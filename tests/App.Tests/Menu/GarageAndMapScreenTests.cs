@@ -1,0 +1,103 @@
+using App.Scenes;
+using App.Scenes.Levels;
+using App.Scenes.Menus;
+using Game;
+using Host;
+
+namespace App.Tests.Menu;
+
+/// <summary>The garage and map scenes as the player reaches them: built from the scene list and run headless.</summary>
+public class GarageAndMapScreenTests
+{
+    private static (GameHost Host, MemoryLogSink Log) Open(int scene, params (string Key, int Value)[] stored)
+    {
+        var log = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(log));
+        foreach (var (key, value) in stored) host.Prefs.SetInt(key, value);
+        host.Scenes.List = SceneCatalog.Create();
+        host.Scenes.Load(scene);
+        host.StepFrames(3);
+        return (host, log);
+    }
+
+    private static void Press(GameHost host, string name) =>
+        host.FindAll<UiButton>().Single(b => b.Owner.Name == name && b.Owner.ActiveInHierarchy).Click();
+
+    /// <summary>Steps until the loader has moved on to another scene (it waits a moment behind the overlay first).</summary>
+    private static void StepUntilLoaded(GameHost host, string scene)
+    {
+        for (int i = 0; i < 600 && host.Scenes.ActiveName != scene; i++) host.Step(1f / 60f);
+        Assert.Equal(scene, host.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void TheGarageShowsOneCarOfTheCatalogAndItsDisplayCarsLogNoErrors()
+    {
+        var (host, log) = Open(SceneCatalog.GarageScene);
+        var garage = host.FindFirst<GarageControllerNew>()!;
+
+        Press(host, "NextButton");
+        Press(host, "NextButton");
+        host.StepFrames(120);
+
+        Assert.Equal(GarageCars.All.Count, garage.cars.Length);
+        Assert.Equal(GarageCars.Prices, garage.price);
+        Assert.Single(garage.cars, c => c.ActiveSelf);
+        Assert.True(garage.cars[2].ActiveSelf);
+        Assert.Equal("Price :   " + GarageCars.Get(2).Price, host.FindObject("Price")!.GetComponent<UiText>()!.Text);
+        Assert.DoesNotContain(log.Errors, e => !e.Contains("sound"));
+        Assert.Equal(0, host.HandlerFailures);
+    }
+
+    [Fact]
+    public void PaintButtonsReachTheShownCarAndTheResetAsksBeforeErasing()
+    {
+        var (host, _) = Open(SceneCatalog.GarageScene, ("Money", 500));
+        var paint = host.FindFirst<GarageControllerNew>()!.cars[0].GetComponent<CarColor>()!;
+        int worn = paint.colorNum;
+        int locked = (worn + 1) % GarageCars.Paints.Length;
+
+        Press(host, $"Colour{locked}");
+        Assert.True(host.FindObject("UnlockDialog")!.ActiveSelf);
+        Assert.Equal(worn, host.Prefs.GetInt("CarColor0"));
+        Press(host, "No");
+
+        Press(host, "ResetButton");
+        Assert.True(host.FindObject("ResetDialog")!.ActiveSelf);
+        Assert.Equal(500, host.Prefs.GetInt("Money"));
+        host.FindObject("ResetDialog")!.FindDescendant("Yes")!.GetComponent<UiButton>()!.Click();
+        Assert.Equal(0, host.Prefs.GetInt("Money"));
+    }
+
+    [Fact]
+    public void PlayGoesToTheMapsWhereOnlyTheFirstMapIsOpenOnAFreshSave()
+    {
+        var (host, _) = Open(SceneCatalog.GarageScene);
+        Press(host, "PlayButton");
+        StepUntilLoaded(host, MapScreen.SceneName);
+        host.StepFrames(2);
+
+        Assert.True(host.FindObject("Map0")!.ActiveSelf);
+        for (int k = 1; k < 6; k++)
+        {
+            Assert.False(host.FindObject($"Map{k}")!.ActiveSelf);
+            Assert.True(host.FindObject($"LockedMap{k}")!.ActiveSelf, $"map {k} shows its padlock in its place");
+        }
+    }
+
+    [Fact]
+    public void AMapButtonLoadsAnExistingLevelWithTheMapsPictureAndMarksItsBadge()
+    {
+        var (host, _) = Open(SceneCatalog.MapScene, ("OpenLevel1", 1), ("Trophy0", 2));
+        var maps = host.FindFirst<LevelManager>()!;
+        Assert.Same(maps.trophySprite[1], maps.trophyImages[0].Sprite);
+        Assert.False(maps.trophyImages[1].Owner.ActiveSelf);
+        var buttons = host.FindAll<UiButton>().Where(b => b.Owner.Name.EndsWith("Button") && b.Owner.Parent!.Name.StartsWith("Map")).ToList();
+        Assert.Equal(LevelCatalog.Levels.Count(l => l.NumLevel < 4), buttons.Count); // maps 0 and 1 are open
+
+        Press(host, "ChaseButton");
+        Assert.Same(host.FindFirst<LoadingImage>()!.mapSprites[0], host.FindObject("MapPicture")!.GetComponent<UiImage>()!.Sprite);
+        StepUntilLoaded(host, LevelCatalog.Levels[0].Name);
+        Assert.Equal(SceneCatalog.LevelSceneIndex(0), host.Scenes.ActiveIndex);
+    }
+}
