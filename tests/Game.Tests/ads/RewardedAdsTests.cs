@@ -188,10 +188,10 @@ public class RewardedAdsTests
         var kit = AdsKit.Start(scene: h => garage = BuildGarage(h));
         kit.Stock(video: false, zone: false);
         kit.Step(2);
-        garage.Controller.colorToUnlock = 2;
+        int before = garage.Paint.colorNum; // the car's first colour is drawn at random
+        int target = (before + 1) % 3;
+        garage.Controller.colorToUnlock = target;
         garage.Controller.color = true;
-        int before = garage.Paint.colorNum;
-        Assert.NotEqual(2, before);
 
         Assert.True(kit.Ads.ShowAdsReward(type));
         kit.EndShownAd(watched);
@@ -199,7 +199,7 @@ public class RewardedAdsTests
         kit.Step(10);
 
         Assert.Equal(money, kit.Money);
-        Assert.Equal(unlocked ? 2 : before, garage.Paint.colorNum);
+        Assert.Equal(unlocked ? target : before, garage.Paint.colorNum);
     }
 
     [Fact]
