@@ -24,6 +24,15 @@ public static class ChaseBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--alloc-types"))
+        {
+            using var sampler = new AllocationSampler();
+            Measure(6, 600);
+            var (_, bytes) = Measure(6, 5000, out _, sampler.Start);
+            Console.WriteLine($"chase level, racer mode, 6 cars: {bytes:0} bytes allocated/frame; sampled by type:");
+            sampler.Print();
+            return 0;
+        }
         if (args.Contains("--one-core-child"))
         {
             RunPoliceLevel();
@@ -116,13 +125,14 @@ public static class ChaseBench
 
     private static (double Fps, double BytesPerFrame) Measure(int cars, int frames) => Measure(cars, frames, out _);
 
-    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars)
+    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars, Action? measuring = null)
     {
         var host = NewHost(car: 0);
         host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2)));
         host.Scenes.Load(0);
         host.StepFrames(WarmUpFrames, FrameTime);
         liveCars = SpawnManager.gameCars.Count(c => c.IsLive());
+        measuring?.Invoke();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();

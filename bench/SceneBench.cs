@@ -14,7 +14,8 @@ namespace Bench;
 /// </summary>
 public static class SceneBench
 {
-    private const int Width = 1280, Height = 720, Warmup = 240, Frames = 600;
+    private const int Width = 1280, Height = 720, Warmup = 240;
+    private static int Frames = 600;
     private const double FpsAim = 120, LoadAimMs = 200;
 
     private sealed record Case(string Label, string Scene, int Car);
@@ -37,7 +38,11 @@ public static class SceneBench
         Console.WriteLine($"real scenes in the window at {Width}x{Height}, uncapped, raster threads: {threads}");
         try
         {
-            foreach (var c in Cases) Measure(c);
+            bool types = args.Contains("--alloc-types");
+            if (types) Frames = 3000;
+            var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+            foreach (var c in Cases)
+                if (only.Count == 0 || only.Any(o => c.Label.Contains(o, StringComparison.OrdinalIgnoreCase))) Measure(c, types);
         }
         finally
         {
@@ -46,7 +51,7 @@ public static class SceneBench
         return 0;
     }
 
-    private static void Measure(Case c)
+    private static void Measure(Case c, bool allocationTypes)
     {
         var host = new GameHost();
         host.Random.Reseed(3);
@@ -63,6 +68,8 @@ public static class SceneBench
             load.Stop();
 
             for (int i = 0; i < Warmup; i++) host.Step(1f / 60f);
+            using var sampler = allocationTypes ? new AllocationSampler() : null;
+            sampler?.Start();
             var times = new double[Frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
@@ -72,6 +79,7 @@ public static class SceneBench
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            sampler?.Print();
             double mean = times.Average();
             Array.Sort(times);
             Console.WriteLine($"  {c.Label,-15}: {1000 / mean,5:0} fps (aim {FpsAim:0}+), mean {mean:0.00} ms, median {times[Frames / 2]:0.00} ms, " +

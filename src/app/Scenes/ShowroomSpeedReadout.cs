@@ -8,6 +8,7 @@ public sealed class ShowroomSpeedReadout : Component
     public VehicleController? Car { get; set; }
     private UiText? _text;
     private int _shown = int.MinValue;
+    private readonly KeyedTexts<int> _texts = new(static kmh => $"<b>{kmh}</b> km/h  <i>arrows drive, space brakes, shift boosts</i>");
 
     protected override void OnStart() => _text = GetComponent<UiText>();
 
@@ -17,6 +18,6 @@ public sealed class ShowroomSpeedReadout : Component
         int kmh = (int)MathF.Round(Car!.SpeedKmh);
         if (kmh == _shown) return; // rebuilt only when the number shown changes
         _shown = kmh;
-        _text.Text = $"<b>{kmh}</b> km/h  <i>arrows drive, space brakes, shift boosts</i>";
+        _text.Text = _texts.Get(kmh);
     }
 }

@@ -85,8 +85,11 @@ public sealed class UIManager : Component
         if (shown == _shownTimerKey && timerText == _shownTimerText) return;
         _shownTimerKey = shown;
         _shownTimerText = timerText;
-        timerText.Text = TimerText(time);
+        timerText.Text = _timerTexts.TryGetValue(shown, out var kept) ? kept : (_timerTexts[shown] = TimerText(time));
     }
+
+    // Every second shown is made once; a level's clock covers a few hundred of them.
+    private readonly Dictionary<int, string> _timerTexts = new();
 
     private int _shownTimerKey = int.MinValue;
     private UiText? _shownTimerText;

@@ -100,6 +100,29 @@ public sealed class Rank : Component
         }
     }
 
+    // Standings are checked several times a second but change rarely: a row's text is made again only when
+    // another car moves into it, so a race allocates nothing while the order holds.
+    private readonly List<(string? Name, string? Shown)> _rows = new();
+    private (int Position, int Count, string? Shown) _shownRank;
+
+    private void SetRow(int row, string name)
+    {
+        while (_rows.Count <= row) _rows.Add((null, null));
+        var text = rankText[row];
+        var (lastName, shown) = _rows[row];
+        if (ReferenceEquals(lastName, name) && ReferenceEquals(text.Text, shown)) return;
+        text.Text = RowText(row + 1, name);
+        _rows[row] = (name, text.Text);
+    }
+
+    private void SetPlayerRank(int position, int count)
+    {
+        if (playerRank == null) return;
+        if (_shownRank.Position == position && _shownRank.Count == count && ReferenceEquals(playerRank.Text, _shownRank.Shown)) return;
+        playerRank.Text = PositionText(position, count);
+        _shownRank = (position, count, playerRank.Text);
+    }
+
     public string RowText(int position, string name) => twoSpace + Number(position) + threeSpace + name;
 
     public string PositionText(int position, int count) => oneSpace + Number(position) + backSlash + Number(count);
@@ -125,11 +148,11 @@ public sealed class Rank : Component
             if (tracker == null) continue; // the row keeps its previous text
             if (a < rankText.Count)
             {
-                rankText[a].Text = RowText(a + 1, tracker.racerName);
+                SetRow(a, tracker.racerName);
                 rankText[a].Color = tracker.isPlayer ? playerColorText : rivalColorText;
             }
             if (!tracker.isPlayer) continue;
-            if (playerRank != null) playerRank.Text = PositionText(a + 1, carsTracker.Count);
+            SetPlayerRank(a + 1, carsTracker.Count);
             rank = a + 1;
         }
     }

@@ -460,12 +460,19 @@ public sealed class GameHost
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller keeps (emptied first), for per-frame use.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         if (Scenes.Building is { } build)
             foreach (var c in build.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) list.Add(t);
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) into.Add(t);
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) list.Add(t);
-        return list;
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) into.Add(t);
     }
 
     /// <summary>The first live object with this name in the loaded scenes, or null.</summary>

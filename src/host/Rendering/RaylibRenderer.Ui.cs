@@ -7,6 +7,10 @@ public sealed unsafe partial class RaylibRenderer
 {
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<Rectangle> _clips = new();
+    private readonly List<UiText> _texts = new();
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, float, TextAlignment), TextBlock> _layouts = new();
+    private const int MaxKeptTexts = 512;
 
     private void DrawInterface(GameHost host)
     {
@@ -28,7 +32,8 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawLooseTexts(GameHost host)
     {
         var g = Graphics.Of(host);
-        foreach (var text in host.FindAll<UiText>())
+        host.FindAll(_texts);
+        foreach (var text in _texts)
         {
             if (!text.IsActiveAndEnabled || text.Owner.GetComponentInParent<UiCanvas>() != null || text.GetComponent<UiRect>() != null) continue;
             float scale = g.ScreenHeight / 720f;
@@ -40,8 +45,9 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!obj.ActiveSelf) return;
         float alpha = parentAlpha;
-        foreach (var c in obj.Components)
-            if (c is UiGroup { Enabled: true } group) alpha *= group.Alpha;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiGroup { Enabled: true } group) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
         var rect = obj.GetComponent<UiRect>();
         bool clips = false;
@@ -56,7 +62,8 @@ public sealed unsafe partial class RaylibRenderer
                 DrawText(text, topLeft, size, canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY()), alpha);
             if (clips) PushClip(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y));
         }
-        foreach (var child in obj.Children) DrawTree(child, canvas, alpha);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], canvas, alpha);
         if (clips) PopClip();
     }
 
@@ -167,18 +174,44 @@ public sealed unsafe partial class RaylibRenderer
         if (px < 2f) return;
         var block = text.LayoutCache is { } c && c.Text == text.Text && c.Size == px && c.Alignment == text.Alignment
             ? c.Block
-            : TextLayout.Layout(text.Text, px, _fonts, text.Alignment);
+            : LayoutOf(text.Text, px, text.Alignment);
         text.LayoutCache = (text.Text, px, text.Alignment, block);
         var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, block.Size.X), AlignY(text.Alignment, size.Y, block.Size.Y));
         var color = ToColor(text.Color with { A = text.Color.A * alpha });
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
-        foreach (var run in block.Runs)
+        var runs = block.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var font = _fonts.Get(run.Style, px);
             var at = origin + run.Position + new Vector2(0, px * 0.1f);
-            if (text.Shadow) Raylib.DrawTextEx(font, run.Text, at + new Vector2(px * 0.05f + 1f, px * 0.05f + 1f), px, 0f, shadow);
-            Raylib.DrawTextEx(font, run.Text, at, px, 0f, color);
+            fixed (byte* utf8 = Utf8Of(run.Text))
+            {
+                if (text.Shadow) Raylib.DrawTextEx(font, (sbyte*)utf8, at + new Vector2(px * 0.05f + 1f, px * 0.05f + 1f), px, 0f, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)utf8, at, px, 0f, color);
+            }
         }
+    }
+
+    // Texts that come and go (a counter, a speed) are laid out once per text, size and alignment.
+    private TextBlock LayoutOf(string text, float px, TextAlignment alignment)
+    {
+        if (_layouts.TryGetValue((text, px, alignment), out var block)) return block;
+        if (_layouts.Count >= MaxKeptTexts) _layouts.Clear();
+        block = TextLayout.Layout(text, px, _fonts, alignment);
+        _layouts[(text, px, alignment)] = block;
+        return block;
+    }
+
+    // The window library wants zero-terminated UTF-8: kept per text, so an unchanged text costs no conversion.
+    private byte[] Utf8Of(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count >= MaxKeptTexts) _utf8.Clear();
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
     }
 
     private static float AlignX(TextAlignment a, float box, float block) => a switch

@@ -32,6 +32,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private Rgba _lightColor = new(1f, 0.96f, 0.9f);
     private bool _inTarget;
     private readonly HashSet<string> _reported = new();
+    private readonly List<LightSource> _lights = new();
+    private readonly List<ShaderProgram> _allPrograms = new();
 
     private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Layer);
 
@@ -184,7 +186,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void FindSun(GameHost host)
     {
-        foreach (var light in host.FindAll<LightSource>())
+        host.FindAll(_lights);
+        foreach (var light in _lights)
         {
             if (!light.IsActiveAndEnabled || light.Kind != LightKind.Directional) continue;
             _lightDir = Vector3.Normalize(light.Direction);
@@ -196,7 +199,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void RenderCamera(GameHost host, Camera cam, Graphics g)
     {
-        foreach (var c in cam.Owner.Components) host.Guard(c, "before render", static x => x.OnBeforeRender());
+        var components = cam.Owner.Components;
+        for (int i = 0; i < components.Count; i++) host.Guard(components[i], "before render", static x => x.OnBeforeRender());
         if (!cam.IsActiveAndEnabled) return;
         var target = cam.TargetTexture;
         var (w, h) = cam.PixelSize(g);
@@ -223,7 +227,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             _inTarget = false;
         }
         else Rlgl.Viewport(0, 0, g.ScreenWidth, g.ScreenHeight);
-        foreach (var c in cam.Owner.Components) host.Guard(c, "after render", static x => x.OnAfterRender());
+        for (int i = 0; i < components.Count; i++) host.Guard(components[i], "after render", static x => x.OnAfterRender());
     }
 
     private void DrawScene(Camera cam, float aspect, Graphics g)
@@ -263,9 +267,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void SendFrameUniforms(Vector3 eye, Graphics g)
     {
-        foreach (var p in _programs.Values.Append(_instanced).Append(_instancedTextured))
+        int expected = _programs.Count + (_instanced != null ? 1 : 0) + (_instancedTextured != null ? 1 : 0);
+        if (_allPrograms.Count != expected)
         {
-            if (p == null) continue;
+            _allPrograms.Clear();
+            _allPrograms.AddRange(_programs.Values);
+            if (_instanced != null) _allPrograms.Add(_instanced);
+            if (_instancedTextured != null) _allPrograms.Add(_instancedTextured);
+        }
+        foreach (var p in _allPrograms)
+        {
             p.SetVec3(p.LightDir, _lightDir);
             p.SetVec3(p.LightColor, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
             p.SetVec3(p.Ambient, new Vector3(g.AmbientColor.R, g.AmbientColor.G, g.AmbientColor.B));

@@ -17,9 +17,8 @@ public sealed class UiCanvas : Component
     /// </summary>
     public static void InDrawOrder(GameHost host, List<UiCanvas> into)
     {
-        into.Clear();
-        foreach (var c in host.FindAll<UiCanvas>())
-            if (c.IsActiveAndEnabled) into.Add(c);
+        host.FindAll(into);
+        into.RemoveAll(static c => !c.IsActiveAndEnabled);
         into.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
     /// <summary>0 scales with the screen width, 1 with the height, in between blends the two.</summary>

@@ -78,7 +78,8 @@ public sealed class UiSystem
     {
         if (!obj.ActiveInHierarchy) return;
         order.Add(obj);
-        foreach (var child in obj.Children) Collect(child, order);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], order);
     }
 
     private static bool TakesPointerAt(SceneObject obj, Vector2 screenPoint)
