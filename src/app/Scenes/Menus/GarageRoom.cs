@@ -64,7 +64,7 @@ public static class GarageRoom
         (engine.TopSpeed, engine.MaxEngineTorque, engine.MaxEngineRpm, engine.MinEngineRpm) =
             (car.Rig.TopSpeed, car.Rig.MaxEngineTorque, car.Rig.MaxEngineRpm, car.Rig.MinEngineRpm);
         // The light bar is lit on the stand, so a police car reads as one at a glance.
-        foreach (var lamp in visual.FindChild("LightBar")?.GetComponentsInChildren<MeshRenderer>() ?? new())
+        foreach (var lamp in visual.FindChild("LightBar")?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? new())
             lamp.Material!.EnableKeyword(Material.EmissionKeyword);
         var paint = CarPaint.ForPlayer(root, visual, car, garage: true);
         if (!car.IsPolice)
@@ -93,7 +93,10 @@ public static class GarageRoom
         orbit.distance = 8.5f;
         orbit.minDistance = 5.5f;
         orbit.maxDistance = 12f;
-        orbit.cameraSpeed = 0.1f;
+        // A mouse moves many more pixels than a finger: half a degree a pixel, and a slow turn of 15 degrees a second.
+        orbit.xSpeed = 25f;
+        orbit.ySpeed = 15f;
+        orbit.cameraSpeed = 0.6f;
         orbit.yMinLimit = 5;
         orbit.yMaxLimit = 50;
         orbit.pinchSpeed = 0.3f;

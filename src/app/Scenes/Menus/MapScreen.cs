@@ -16,7 +16,15 @@ public static class MapScreen
 {
     public const string SceneName = "Maps";
 
-    public static readonly string[] MapNames = ["GREEN HILLS", "DESERT DUSK", "CITY NIGHTS", "SNOWFIELDS", "THE COAST", "MOUNTAIN PASS"];
+    /// <summary>Names for the maps still being built; a built map shows its own title.</summary>
+    private static readonly string[] PlannedNames = ["GREEN HILLS", "DESERT DUSK", "CITY NIGHTS", "SNOWFIELDS", "THE COAST", "MOUNTAIN PASS"];
+
+    public static string MapTitle(int map) =>
+        map < MapCatalog.Maps.Count ? MapCatalog.Maps[map].Title.ToUpperInvariant() : PlannedNames[map % PlannedNames.Length];
+
+    /// <summary>A built map's own picture, else the picture the loading overlay has for it.</summary>
+    private static Sprite? MapPicture(int map) =>
+        map < MapCatalog.Maps.Count ? Sprite.Whole(MapCatalog.Picture(map)) : MapPictures.All[map];
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TileSize = new(390, 250);
@@ -79,7 +87,7 @@ public static class MapScreen
         var image = padlock.AddComponent<UiImage>();
         image.Sprite = MenuArt.Padlock48;
         image.RaycastTarget = false;
-        MenuKit.Label(locked, "Text", Centre, new Vector2(0, -55), new Vector2(360, 70), $"<b>{MapNames[map]}</b>\n<i>win a race to open</i>", 24,
+        MenuKit.Label(locked, "Text", Centre, new Vector2(0, -55), new Vector2(360, 70), $"<b>{MapTitle(map)}</b>\n<i>win a race to open</i>", 24,
             new Rgba(0.7f, 0.72f, 0.78f));
     }
 
@@ -88,9 +96,9 @@ public static class MapScreen
         var tile = canvas.CreateChild($"Map{map}");
         tile.AddComponent<UiRect>().Place(Centre, at, TileSize);
         var picture = tile.AddComponent<UiImage>();
-        picture.Sprite = MapPictures.All[map];
+        picture.Sprite = MapPicture(map);
         MenuKit.Panel(tile, "NameBand", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(TileSize.X, 44), new Rgba(0f, 0f, 0f, 0.55f));
-        MenuKit.Label(tile, "Name", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(TileSize.X, 36), $"<b>{MapNames[map]}</b>", 28);
+        MenuKit.Label(tile, "Name", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(TileSize.X, 36), $"<b>{MapTitle(map)}</b>", 28);
         LevelButton(tile, "Chase", "<b>CHASE</b>", 2 * map, new Vector2(-96, 14), trophies, open);
         LevelButton(tile, "Laps", "<b>LAP RACE</b>", 2 * map + 1, new Vector2(96, 14), trophies, open);
         return tile;
