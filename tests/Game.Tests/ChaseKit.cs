@@ -248,14 +248,3 @@ internal sealed class FakeHealthBar : Component, IHealthBar
     public List<float> Shown = new();
     public void ChangeHP(float fraction) => Shown.Add(fraction);
 }
-
-internal sealed class FakeRatePrompt : Component, IRatePrompt
-{
-    public int Shown;
-    public void ShowDialog() => Shown++;
-}
-
-internal sealed class FakeRateTimer : Component, IRateTimer
-{
-    public bool ready { get; set; }
-}

@@ -14,7 +14,7 @@ public sealed class GameOver : Component
     public SceneObject? winGUI;
     public SceneObject? loseGUI;
     public UiText? playerRankGameOver;
-    public IRatePrompt? rateUs;
+    public RateUs? rateUs;
     public int[] racerReward = [];
     public int[] policeReward = [];
     public UiText? playerRewardedText;
@@ -86,7 +86,7 @@ public sealed class GameOver : Component
     private void MaybeAskForRating()
     {
         if (rateUs == null || !rateUs.Enabled) return;
-        var timer = Host.FindFirst<IRateTimer>();
+        var timer = RateUsTimer.InstanceOf(Host);
         if (timer != null && timer.ready) rateUs.ShowDialog();
     }
 

@@ -151,15 +151,21 @@ public class GameOverTests
     [InlineData(true, true, false, 0)]
     public void TheRatePromptComesUpOnlyWhenPresentEnabledAndDue(bool enabled, bool ready, bool win, int expected)
     {
-        FakeRatePrompt prompt = null!;
+        RateUs prompt = null!;
+        var dialog = new List<SceneObject>();
         var kit = Level(configure: k =>
         {
-            prompt = k.Host.CreateObject("Rate").AddComponent<FakeRatePrompt>();
-            prompt.Enabled = enabled;
-            k.Host.CreateObject("Rate Timer").AddComponent<FakeRateTimer>().ready = ready;
+            var timer = k.Host.CreateObject("Rate Timer").AddComponent<RateUsTimer>();
+            timer.delay = ready ? 0.01f : 600f;
+            prompt = k.Host.CreateObject("Rate").AddComponent<RateUs>();
+            prompt.dialogRateUs = k.Host.CreateObject("Dialog");
+            prompt.dialogRateUs.SetActive(false);
+            dialog.Add(prompt.dialogRateUs);
             k.Results.rateUs = prompt;
         });
+        prompt.Enabled = enabled;
         kit.Results.GameOverF(1, win);
-        Assert.Equal(expected, prompt.Shown);
+        Assert.Equal(expected == 1, dialog[0].ActiveSelf);
+        Assert.Equal(expected, kit.Host.Analytics.Sent.Count(e => e == RateUs.ShowEvent));
     }
 }
