@@ -17,6 +17,7 @@ public sealed record CommandLine
     public bool Autopilot { get; init; }
     public int? Car { get; init; }
     public bool AdsAlwaysFill { get; init; }
+    public bool Stay { get; init; }
 
     /// <summary>The garage's cars are numbered 0 to this less one.</summary>
     public const int GarageCarCount = 8;
@@ -33,6 +34,7 @@ public sealed record CommandLine
           --autopilot         the AI driver drives the player's car
           --car N             select garage car N (0-7) before the first scene (odd numbers are police cars)
           --ads-always-fill   every ad request is filled at once (scripted runs); ads still show as usual
+          --stay              go on to the level's end screen instead of stopping at the result (window runs)
           --help              show this text
         """;
 
@@ -49,6 +51,7 @@ public sealed record CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--ads-always-fill": o = o with { AdsAlwaysFill = true }; break;
+                case "--stay": o = o with { Stay = true }; break;
                 case "--car":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var car) || car < 0 || car >= GarageCarCount)
                         return Fail(arg, $"a garage car number from 0 to {GarageCarCount - 1}");

@@ -88,7 +88,7 @@ public sealed class GameRunner
             MaxFrames = _options.Frames,
             MaxSeconds = _options.Seconds,
             ScreenshotPath = _options.Screenshot,
-            StopAtResult = _options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue,
+            StopAtResult = !_options.Stay && (_options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue),
         };
         long frames;
         try

@@ -27,22 +27,28 @@ public static class VirtualDisplay
     public static Run GameWithInput(string input, params string[] args) => GameWithInput(input, null, args);
 
     /// <summary>As <see cref="GameWithInput(string, string[])"/>, with <paramref name="prepare"/> given the data folder first (to lay a save there).</summary>
-    public static Run GameWithInput(string input, Action<string>? prepare, params string[] args)
+    public static Run GameWithInput(string input, Action<string>? prepare, params string[] args) =>
+        GameWithInput(DefaultTimeout, input, prepare, args);
+
+    /// <summary>As <see cref="GameWithInput(string, Action{string}?, string[])"/>, for runs that take longer than the usual two minutes.</summary>
+    public static Run GameWithInput(TimeSpan timeout, string input, Action<string>? prepare, params string[] args)
     {
         if (FindOnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
-        return Start(input, args, prepare);
+        return Start(input, args, prepare, timeout);
     }
+
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(120);
 
     // Runs in parallel test classes would race for the same free display number in xvfb-run and fight
     // over the processors the software renderer uses, so they take turns.
     private static readonly object Gate = new();
 
-    private static Run Start(string? input, string[] args, Action<string>? prepare = null)
+    private static Run Start(string? input, string[] args, Action<string>? prepare = null, TimeSpan? timeout = null)
     {
-        lock (Gate) return StartAlone(input, args, prepare);
+        lock (Gate) return StartAlone(input, args, prepare, timeout ?? DefaultTimeout);
     }
 
-    private static Run StartAlone(string? input, string[] args, Action<string>? prepare)
+    private static Run StartAlone(string? input, string[] args, Action<string>? prepare, TimeSpan timeout)
     {
         var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
         var dataDir = Directory.CreateTempSubdirectory("window-test-").FullName;
@@ -64,10 +70,10 @@ public static class VirtualDisplay
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within 120 s; output so far: {stdout.Result}");
+            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s; output so far: {stdout.Result}");
         }
         return new Run(p.ExitCode, stdout.Result, stderr.Result, dataDir);
     }

@@ -80,6 +80,7 @@ public sealed class LevelKit
         results.rewardedButton = Hud.RewardButton;
         results.racerReward = racerReward;
         results.policeReward = policeReward;
+        results.rateUs = Shell.RateDialog.Build(Host, Hud.Canvas);
         return results;
     }
 

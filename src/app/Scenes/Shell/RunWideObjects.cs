@@ -17,6 +17,7 @@ public static class RunWideObjects
     public static AdsManager Place(GameHost host)
     {
         var ads = PlaceAdsManager(host);
+        host.CreateObject("RateUsTimer").AddComponent<RateUsTimer>();
         return ads;
     }
 

@@ -1,0 +1,37 @@
+using Host;
+
+namespace App.Tests.Window;
+
+public class AdsWindowTests
+{
+    /// <summary>
+    /// A new player starts the game, answers the privacy question, picks the race from the menu and lets the autopilot win it; then a
+    /// real click on DOUBLE REWARD brings up the ad card, the video is watched to its end and closed, and the
+    /// money of the race is paid a second time.
+    /// </summary>
+    [LongWindowFact]
+    public void DoubleRewardPlaysARewardedVideoOnTheAdCardAndPaysTheRaceMoneyAgain()
+    {
+        var script = string.Join("; ",
+            "sleep 4", "xdotool mousemove 820 600 click 1",                                   // first run: accept the privacy question
+            "sleep 9", "xdotool mousemove 640 300 click 1",                                   // the menu's race button
+            "for i in $(seq 900); do grep -q 'racer_Chasewin' analytics.jsonl 2>/dev/null && break; sleep 0.5; done", // the level is won
+            "sleep 2", "xdotool mousemove 640 610 click 1",                                   // DOUBLE REWARD
+            "sleep 3", "import -window root card.png",
+            "sleep 12", "import -window root watched.png",
+            "xdotool mousemove 1224 56 click 1",                                              // the card's close button
+            "sleep 2", "import -window root after.png");
+        var run = VirtualDisplay.GameWithInput(TimeSpan.FromMinutes(9), script, null,
+            "--autopilot", "--stay", "--ads-always-fill", "--seed", "3", "--seconds", "480");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var card = new Picture(Path.Combine(run.DataDir, "card.png"));
+        Assert.True(card.DistinctColours() > 50, "the ad card is blank");
+        var prefs = new FilePrefStore(Path.Combine(run.DataDir, "prefs.json"), new Log(), memoryOnly: true);
+        var events = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"));
+        Assert.Contains(events, e => e.Contains("Get Double Reward"));
+        var paid = System.Text.RegularExpressions.Regex.Match(run.Output, @"mode=racer win rank=\d+ money=(\d+)");
+        Assert.True(paid.Success, run.Output);
+        Assert.Equal(2 * int.Parse(paid.Groups[1].Value), prefs.GetInt("Money", 0));
+    }
+}
