@@ -37,7 +37,6 @@ public static class StartMenu
         for (int i = 0; i < Choices.Length; i++) AddChoice(host, canvas, i);
         AddText(canvas, "Keys", "Arrows or WASD drive   Space handbrake   Shift boost   Esc pause   F11 fullscreen", 22,
             new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1100, 36));
-        Shell.MenuAds.Add(host, canvas);
     }
 
     private static void AddChoice(GameHost host, SceneObject canvas, int index)

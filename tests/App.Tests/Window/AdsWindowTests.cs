@@ -5,7 +5,7 @@ namespace App.Tests.Window;
 public class AdsWindowTests
 {
     /// <summary>
-    /// A new player starts the game, answers the privacy question, picks the race from the menu and lets the autopilot win it; then a
+    /// A new player starts the game, answers the privacy question, goes from the garage to the first map's chase and lets the autopilot win it; then a
     /// real click on DOUBLE REWARD brings up the ad card, the video is watched to its end and closed, and the
     /// money of the race is paid a second time.
     /// </summary>
@@ -14,7 +14,8 @@ public class AdsWindowTests
     {
         var script = string.Join("; ",
             "sleep 4", "xdotool mousemove 820 600 click 1",                                   // first run: accept the privacy question
-            "sleep 9", "xdotool mousemove 640 300 click 1",                                   // the menu's race button
+            "sleep 9", "xdotool mousemove 1126 654 click 1",                                  // the garage's PLAY
+            "sleep 5", "xdotool mousemove 134 320 click 1",                                   // the first map's CHASE
             "for i in $(seq 900); do grep -q 'racer_Chasewin' analytics.jsonl 2>/dev/null && break; sleep 0.5; done", // the level is won
             "sleep 2", "xdotool mousemove 640 610 click 1",                                   // DOUBLE REWARD
             "sleep 3", "import -window root card.png",

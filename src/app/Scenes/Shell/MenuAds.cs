@@ -13,11 +13,12 @@ public static class MenuAds
     public const float Period = 120f;
     public const string MoreGamesPath = "/store/search";
 
-    public static void Add(GameHost host, SceneObject canvas)
+    /// <summary>Places both; the button at <paramref name="anchor"/> and <paramref name="position"/> of <paramref name="canvas"/>.</summary>
+    public static void Add(GameHost host, SceneObject canvas, Vector2 anchor, Vector2 position)
     {
         host.CreateObject("AdsPeriodically").AddComponent<AdsPeriodically>().timeToShowAds = Period;
-        var button = MenuKit.Button(canvas, "MoreGames", new Vector2(1, 0), new Vector2(-150, 50), new Vector2(240, 60), "<b>MORE GAMES</b>",
-            () => OpenMoreGames(host), MenuKit.QuietButtonColour, fontSize: 24);
+        var button = MenuKit.Button(canvas, "MoreGames", anchor, position, new Vector2(220, 44), "MORE GAMES",
+            () => OpenMoreGames(host), MenuKit.QuietButtonColour, fontSize: 22);
         button.Owner.AddComponent<AmazonSwitcher>().isAmazon = true;
     }
 
