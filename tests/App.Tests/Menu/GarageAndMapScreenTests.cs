@@ -100,4 +100,28 @@ public class GarageAndMapScreenTests
         StepUntilLoaded(host, LevelCatalog.Levels[0].Name);
         Assert.Equal(SceneCatalog.LevelSceneIndex(0), host.Scenes.ActiveIndex);
     }
+
+    [Fact]
+    public void AfterTheFirstLevelEndsTheMapScreenShowsWhatItWon()
+    {
+        var host = new GameHost();
+        host.Random.Reseed(1);
+        host.Scenes.List = SceneCatalog.Create();
+        RunOptions.Of(host).Autopilot = true;
+        host.Scenes.Load(LevelCatalog.Levels[0].Name);
+        for (int i = 0; i < 60 * 60 * 10 && host.RunResult == null; i++) host.Step(1f / 60f);
+        Assert.NotNull(host.RunResult);
+        bool won = host.RunResult!.Contains(" win ");
+        int trophy = host.Prefs.GetInt("Trophy0");
+
+        host.Scenes.Load(SceneCatalog.MapScene);
+        host.StepFrames(2);
+
+        var maps = host.FindFirst<LevelManager>()!;
+        Assert.Equal(won, host.FindObject("Map1")!.ActiveSelf);
+        Assert.True(host.FindObject("LockedMap2")!.ActiveSelf && !host.FindObject("Map2")!.ActiveSelf);
+        Assert.Equal(trophy != 0, maps.trophyImages[0].Owner.ActiveSelf);
+        if (trophy is >= 1 and <= 3) Assert.Same(maps.trophySprite[trophy - 1], maps.trophyImages[0].Sprite);
+        if (won) Assert.True(maps.newMap[0].ActiveSelf, "a newly opened map carries its badge");
+    }
 }

@@ -46,6 +46,8 @@ public static class GarageScreen
             "<b>This paint is locked.</b>\nWatch a short video to unlock it?", "<b>WATCH</b>", garage.OnBtnUnlockColorOk);
 
         Title(canvas, garage);
+        MenuKit.Label(canvas, "CameraHint", BottomRight, new Vector2(-24, 112), new Vector2(300, 28), "<i>drag to turn, wheel to zoom</i>", 20,
+            new Rgba(0.75f, 0.8f, 0.9f), TextAlignment.MiddleRight).RaycastTarget = false;
         MenuKit.Button(canvas, "PlayButton", BottomRight, new Vector2(-24, 24), new Vector2(260, 84), "<b>PLAY</b>",
             () => loader.LoadScene(SceneCatalog.MapScene), new Rgba(0.1f, 0.6f, 0.3f, 0.95f), fontSize: 40);
         var reset = MenuDialogs.Ask(canvas, "ResetDialog",
