@@ -63,6 +63,124 @@ public static class RoadMeshes
         return b.ToMesh("barriers");
     }
 
+    /// <summary>Side of the square cells, seen from above, that a road is cut into for drawing.</summary>
+    public const float PieceSize = 120f;
+
+    /// <summary>
+    /// Cuts a mesh into pieces along a square grid seen from above: each piece holds the triangles whose
+    /// centre lies in one cell. A lap's road drawn as one mesh is always in view somewhere, so the renderer
+    /// could never leave any of it out; pieces out of sight are dropped before they cost the rasteriser anything.
+    /// </summary>
+    public static List<Mesh> Pieces(Mesh mesh, float cellSize = PieceSize)
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), "cells need a size above 0");
+        var cells = new Dictionary<(int X, int Z), List<int>>();
+        var order = new List<(int X, int Z)>();
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var centre = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            if (!cells.TryGetValue(key, out var triangles))
+            {
+                cells[key] = triangles = new List<int>();
+                order.Add(key);
+            }
+            triangles.Add(t);
+        }
+        var pieces = new List<Mesh>(order.Count);
+        foreach (var key in order) pieces.Add(Piece(mesh, cells[key], $"{mesh.Name} {key.X},{key.Z}"));
+        return pieces;
+    }
+
+    private static Mesh Piece(Mesh mesh, List<int> triangles, string name)
+    {
+        var remap = new Dictionary<int, int>();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = mesh.Colors != null ? new List<Rgba>() : null;
+        var indices = new int[triangles.Count * 3];
+        int at = 0;
+        foreach (int t in triangles)
+            for (int k = 0; k < 3; k++)
+            {
+                int source = mesh.Indices[t + k];
+                if (!remap.TryGetValue(source, out int local))
+                {
+                    local = vertices.Count;
+                    remap[source] = local;
+                    vertices.Add(mesh.Vertices[source]);
+                    normals.Add(mesh.Normals[source]);
+                    uvs.Add(mesh.Uvs[source]);
+                    colors?.Add(mesh.Colors![source]);
+                }
+                indices[at++] = local;
+            }
+        var piece = new Mesh(name);
+        piece.SetData(vertices.ToArray(), indices, normals.ToArray(), uvs.ToArray(), colors?.ToArray());
+        return piece;
+    }
+
+    /// <summary>Draws a mesh on <paramref name="owner"/> as pieces (see <see cref="Pieces"/>), one child object each.</summary>
+    public static List<MeshRenderer> AddInPieces(SceneObject owner, Mesh mesh, Material material, float cellSize = PieceSize)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var piece in Pieces(mesh, cellSize)) renderers.Add(CarModel.AddRenderer(owner.CreateChild(piece.Name), piece, material));
+        return renderers;
+    }
+
+    /// <summary>
+    /// The road as a map shows it: one flat strip along a coarser centre line (see <see cref="Coarse"/>), without
+    /// kerbs or lane marks, which a map is far too small to show.
+    /// </summary>
+    public static Mesh Outline(IReadOnlyList<Vector3> centre, float width, bool closed, float tolerance = 1.5f)
+    {
+        var line = Coarse(centre, closed, tolerance);
+        var b = new MeshBuilder();
+        int segments = closed ? line.Count : line.Count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % line.Count;
+            Strip(b, line[i], line[j], SideOf(line, i, closed), SideOf(line, j, closed), -width / 2, width / 2, Asphalt);
+        }
+        return b.ToMesh("road outline");
+    }
+
+    /// <summary>
+    /// The centre line with the points left out that lie within <paramref name="tolerance"/> metres (seen from
+    /// above) of the straight line between the points kept on either side; the first point is always kept.
+    /// </summary>
+    public static List<Vector3> Coarse(IReadOnlyList<Vector3> centre, bool closed, float tolerance)
+    {
+        var kept = new List<Vector3>();
+        int n = centre.Count;
+        if (n < 3) return centre.ToList();
+        kept.Add(centre[0]);
+        int anchor = 0;
+        int end = closed ? n : n - 1; // a closed line runs back to its first point
+        for (int i = 2; i <= end; i++)
+        {
+            var to = centre[i % n];
+            bool fits = i - anchor <= 64; // long straights still get a point now and then
+            for (int k = anchor + 1; k < i && fits; k++) fits = FlatDistanceToSegment(centre[k], centre[anchor], to) <= tolerance;
+            if (fits) continue;
+            anchor = i - 1;
+            kept.Add(centre[anchor]);
+        }
+        if (!closed) kept.Add(centre[n - 1]);
+        return kept;
+    }
+
+    private static float FlatDistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var pa = new Vector2(p.X - a.X, p.Z - a.Z);
+        var ba = new Vector2(b.X - a.X, b.Z - a.Z);
+        float t = Math.Clamp(Vector2.Dot(pa, ba) / MathF.Max(ba.LengthSquared(), 1e-9f), 0f, 1f);
+        return (pa - ba * t).Length();
+    }
+
     // A strip between lateral offsets lo and hi (right is +) from point a to point c, facing up.
     private static void Strip(MeshBuilder b, Vector3 a, Vector3 c, Vector3 ra, Vector3 rc, float lo, float hi, Rgba color, float lift = 0f)
     {

@@ -72,8 +72,8 @@ public static class Showroom
         asphalt.Color = new Rgba(0.32f, 0.32f, 0.35f);
         asphalt.MainTexture = InterfaceTextures.Asphalt;
         asphalt.SetTextureScale(Material.MainTexProperty, new Vector2(6f, 6f));
-        CarModel.AddRenderer(track.Road.Owner, RoadMeshes.FromTrackData(track.RoadMesh, "road"), asphalt);
-        CarModel.AddRenderer(track.Barriers.Owner, RoadMeshes.FromTrackData(track.BarrierMesh, "barriers"), mats.Barrier);
+        RoadMeshes.AddInPieces(track.Road.Owner, RoadMeshes.FromTrackData(track.RoadMesh, "road"), asphalt);
+        RoadMeshes.AddInPieces(track.Barriers.Owner, RoadMeshes.FromTrackData(track.BarrierMesh, "barriers"), mats.Barrier);
         var props = host.CreateObject("Props");
         props.Position = centre;
         bool OffRoad(Vector3 local) => line.Min(p => Vector3.DistanceSquared(p with { Y = 0 }, local + centre)) > 22f * 22f;

@@ -91,8 +91,8 @@ public static class MapWorld
         var road = host.CreateObject("Road");
         var roadMaterial = new Material("road " + map.Name) { Color = map.Theme.RoadTint };
         var barrierMaterial = new Material("barrier " + map.Name) { Color = map.Theme.BarrierTint };
-        CarModel.AddRenderer(road, RoadMeshes.Ribbon(line, width, closed: true), roadMaterial);
-        CarModel.AddRenderer(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight), barrierMaterial);
+        RoadMeshes.AddInPieces(road, RoadMeshes.Ribbon(line, width, closed: true), roadMaterial);
+        RoadMeshes.AddInPieces(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight), barrierMaterial);
     }
 
     /// <summary>The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.</summary>
@@ -102,6 +102,6 @@ public static class MapWorld
         map.Layer = MinimapLayer;
         map.Position = new Vector3(0, track.CentreLine.Min(p => p.Y) - 60f, 0);
         var flat = track.CentreLine.Select(p => p with { Y = 0f }).ToList();
-        CarModel.AddRenderer(map, RoadMeshes.Ribbon(flat, width * 2f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
+        CarModel.AddRenderer(map, RoadMeshes.Outline(flat, width * 2f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
     }
 }

@@ -115,12 +115,14 @@ public static class ShaderSources
         {
             vec2 toCentre = fragTexCoord - vec2(0.5);
             vec4 sum = vec4(0.0);
-            for (int i = 0; i < 12; i++)
+            // Six taps along the ray to the centre: the picture comes from a half-size pass, so each tap
+            // already covers four screen pixels, and the software rasteriser pays for every one.
+            for (int i = 0; i < 6; i++)
             {
-                float s = 1.0 - _BlurValue * 0.5 * float(i) / 11.0;
+                float s = 1.0 - _BlurValue * 0.5 * float(i) / 5.0;
                 sum += texture(texture0, vec2(0.5) + toCentre * s);
             }
-            finalColor = sum / 12.0 * fragColor * colDiffuse;
+            finalColor = sum / 6.0 * fragColor * colDiffuse;
         }
         """;
 }
