@@ -40,6 +40,7 @@ public static class ChaseBench
             return 0;
         }
         RunSettled("all cores", 6);
+        RunBusiest();
         RunPinned();
         RunScaling();
         return 0;
@@ -60,6 +61,26 @@ public static class ChaseBench
         string state = Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1] ? $"settled after {rates.Count} rounds" : $"not settled in {rates.Count} rounds";
         Console.WriteLine($"chase level, racer mode, {cars} cars, {label}: {settled:0} simulated frames/s ({1e6 / settled:0.0} us/frame; aim {OneCoreAim:0}+ on one core), " +
                           $"first round {rates[0]:0}, {state}; {bytesPerFrame:0} bytes allocated/frame (aim 0)");
+    }
+
+    /// <summary>
+    /// The chase level with the most cars of all the maps (racers, police and traffic), as the map's own
+    /// balance sets it, measured the same way.
+    /// </summary>
+    private static void RunBusiest()
+    {
+        var map = App.MapCatalog.Maps.MaxBy(m => App.Scenes.Levels.LevelBalance.For(m.Number).ChaseRacers.Length + m.TrafficCars)!;
+        var options = new ChaseLevel.Options(Visuals: false, Map: map.Number);
+        var rates = new List<double>();
+        int cars = 0;
+        while (rates.Count < MaxRounds)
+        {
+            rates.Add(Measure(options, MeasuredFrames, out cars).Fps);
+            if (rates.Count >= 3 && Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1]) break;
+        }
+        double settled = (rates[^1] + rates[^2]) / 2;
+        Console.WriteLine($"busiest chase level ({App.Scenes.Levels.LevelCatalog.ChaseName(map)}, {cars} cars), all cores: {settled:0} simulated frames/s " +
+                          $"({1e6 / settled:0.0} us/frame; aim {OneCoreAim:0}+), first round {rates[0]:0}");
     }
 
     /// <summary>Runs this benchmark again in a child process pinned to the last core this process may use.</summary>
@@ -125,10 +146,13 @@ public static class ChaseBench
 
     private static (double Fps, double BytesPerFrame) Measure(int cars, int frames) => Measure(cars, frames, out _);
 
-    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars, Action? measuring = null)
+    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars, Action? measuring = null) =>
+        Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2), frames, out liveCars, measuring);
+
+    private static (double Fps, double BytesPerFrame) Measure(ChaseLevel.Options options, int frames, out int liveCars, Action? measuring = null)
     {
         var host = NewHost(car: 0);
-        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2)));
+        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, options));
         host.Scenes.Load(0);
         host.StepFrames(WarmUpFrames, FrameTime);
         liveCars = SpawnManager.gameCars.Count(c => c.IsLive());

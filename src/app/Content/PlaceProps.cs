@@ -112,7 +112,7 @@ public static class PlaceProps
     {
         var b = new MeshBuilder();
         const int sides = 12;
-        const float radius = 5.5f;
+        const float radius = 4.2f;
         var centre = b.AddVertex(new Vector3(0, 0.05f, 2.4f), Vector3.UnitY, default, Rgba.White);
         for (int i = 0; i <= sides; i++)
         {

@@ -33,15 +33,24 @@ public static class ChaseCars
         {
             var visual = BuildCar(root, Role.AIRacer, car.Shape, car.FittedRig, route, health, autopilot: false, visuals);
             CarPaint.ForRival(root, visual, paints, []);
+            OvertakeOthers(root);
         });
 
+    /// <summary>
+    /// In a lap race the field runs nose to tail for laps on end: its drivers look out for the cars ahead too,
+    /// so that a faster car pulls out and passes instead of pushing the slower one round the lap.
+    /// </summary>
+    private static void OvertakeOthers(SceneObject root) =>
+        root.GetComponent<VehicleAI>()!.ObstacleLayerMask = Layers.Mask(Layers.Cars, Layers.Obstacles);
+
     /// <summary>The player's car <paramref name="car"/> of the garage, wearing the look saved for it.</summary>
-    public static ObjectTemplate PlayerCar(GarageCar car, AIWaypointList route, float health, bool autopilot, bool visuals) =>
+    public static ObjectTemplate PlayerCar(GarageCar car, AIWaypointList route, float health, bool autopilot, bool visuals, bool lapRace = false) =>
         new("Player " + car.Name, root =>
         {
             var role = car.IsPolice ? Role.PlayerPolice : Role.PlayerRacer;
             var visual = BuildCar(root, role, car.Shape, car.FittedRig, route, health, autopilot, visuals);
             CarPaint.ForPlayer(root, visual, car, garage: false);
+            if (lapRace) OvertakeOthers(root);
         });
 
     private static SceneObject BuildCar(SceneObject root, Role role, CarShape shape, CarRigSettings rig, AIWaypointList route, float health, bool autopilot, bool visuals)

@@ -9,6 +9,11 @@ public static class MapCatalog
     public static readonly IReadOnlyList<MapDefinition> Maps =
     [
         CircuitMap.Definition(),
+        CityMap.Definition(),
+        MountainMap.Definition(),
+        DesertMap.Definition(),
+        SnowMap.Definition(),
+        NightCityMap.Definition(),
     ];
 
     public const int PictureWidth = 320;

@@ -71,6 +71,24 @@ public sealed class MapScenery
         return props;
     }
 
+    /// <summary>Like <see cref="Scatter"/>, with a scale per axis chosen for each prop.</summary>
+    public InstancedRenderer ScatterScaled(string name, Mesh mesh, int count, float clearance, float margin, Func<GameRandom, Vector3> scale,
+        Material? material = null)
+    {
+        var props = NewSet(name, mesh, material);
+        float reach = Reach + margin;
+        int placed = 0, tries = 0;
+        while (placed < count && tries++ < count * 20)
+        {
+            var at = Centre + new Vector3(Random.Range(-reach, reach), 0f, Random.Range(-reach, reach));
+            if (DistanceToRoad(at) < clearance) continue;
+            props.Add(Matrix4x4.CreateScale(scale(Random)) * Matrix4x4.CreateRotationY(Random.Range(0f, MathF.Tau))
+                * Matrix4x4.CreateTranslation(at with { Y = GroundHeight }));
+            placed++;
+        }
+        return props;
+    }
+
     /// <summary>
     /// Places beside the road on both sides every <paramref name="spacing"/> metres, <paramref name="offset"/>
     /// from the centre line, each with the right-hand direction pointing away from the road; places that
@@ -108,6 +126,92 @@ public sealed class MapScenery
             props.Add(Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at with { Y = y }));
         }
         return props;
+    }
+
+    /// <summary>
+    /// Slopes from the road's edges down to the ground, spreading <paramref name="spread"/> metres out for
+    /// every metre of drop: the road runs on a ridge of land instead of floating over the floor.
+    /// </summary>
+    public void Embankment(string name, Rgba colour, float spread = 1.4f)
+    {
+        var line = Track.CentreLine;
+        var b = new MeshBuilder();
+        float edge = RoadWidth / 2f + 0.3f;
+        for (int i = 0; i < line.Count; i += 2)
+        {
+            int j = (i + 2) % line.Count;
+            var ri = RoadMeshes.SideOf(line, i, closed: true);
+            var rj = RoadMeshes.SideOf(line, j, closed: true);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vector3 Top(Vector3 p, Vector3 r) => p + r * side * edge - MathX.Up * 0.45f;
+                Vector3 Foot(Vector3 p, Vector3 r)
+                {
+                    float drop = MathF.Max(0f, p.Y - GroundHeight);
+                    return (p + r * side * (edge + drop * spread)) with { Y = GroundHeight - 0.5f };
+                }
+                var (ti, tj) = (Top(line[i], ri), Top(line[j], rj));
+                var (fi, fj) = (Foot(line[i], ri), Foot(line[j], rj));
+                FacingQuad(b, ti, fi, fj, tj, ri * side + MathX.Up, colour);
+            }
+        }
+        var obj = Root.CreateChild(name);
+        CarModel.AddRenderer(obj, b.ToMesh(name), PropsMaterial);
+    }
+
+    /// <summary>A quad whose front (the side it is drawn from) turns towards <paramref name="outward"/>.</summary>
+    private static void FacingQuad(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Vector3 d, Vector3 outward, Rgba colour)
+    {
+        var normal = Vector3.Cross(c1 - a, c2 - a);
+        if (Vector3.Dot(normal, outward) >= 0f) b.AddQuad(a, c1, c2, d, colour);
+        else b.AddQuad(d, c2, c1, a, colour);
+    }
+
+    /// <summary>
+    /// Tower blocks beside the road, one every <paramref name="spacing"/> metres on both sides, in random wall
+    /// colours and heights between <paramref name="low"/> and <paramref name="high"/> metres; with
+    /// <paramref name="litWindows"/>, their windows glow.
+    /// </summary>
+    public void Towers(string name, float spacing, float offset, float low, float high, Rgba[] walls, bool litWindows, float width = 8f)
+    {
+        var sets = walls.Select((w, k) => NewSet($"{name} {k}", PlaceProps.Tower(w, Rgba.Lerp(w, Rgba.Black, 0.4f)))).ToArray();
+        var windows = NewSet(name + " Windows", PlaceProps.Windows,
+            litWindows ? Lit("lit windows", new Rgba(0.95f, 0.8f, 0.45f)) : ContentMaterials.Paint(new Rgba(0.25f, 0.32f, 0.4f)));
+        foreach (var (at, away, _) in RoadSide(spacing, offset))
+        {
+            float height = Random.Range(low, high);
+            float w = width * Random.Range(0.85f, 1.15f) / 8f;
+            float yaw = MathF.Atan2(away.X, away.Z);
+            var place = Matrix4x4.CreateScale(w, height, w) * Matrix4x4.CreateRotationY(yaw)
+                * Matrix4x4.CreateTranslation((at + away * (width / 2f)) with { Y = GroundHeight });
+            sets[Random.Range(0, sets.Length)].Add(place);
+            windows.Add(place);
+        }
+    }
+
+    /// <summary>
+    /// Street lamps along both edges of the road, each its own object (so night-only parts can go with it);
+    /// at night their heads glow and a pool of light lies on the road under each.
+    /// </summary>
+    public List<SceneObject> Lamps(float spacing, bool lit)
+    {
+        var lamps = new List<SceneObject>();
+        var post = PropsMaterial;
+        var head = lit ? Lit("lamp glow", new Rgba(1f, 0.85f, 0.5f)) : ContentMaterials.Paint(new Rgba(0.7f, 0.72f, 0.75f));
+        var pool = lit ? Lit("lamp light", new Rgba(0.16f, 0.135f, 0.07f)) : null;
+        var parent = Root.CreateChild("Street Lamps");
+        foreach (var (at, away, along) in RoadSide(spacing, RoadWidth / 2f + 1.2f))
+        {
+            var track = Track.Route.GetRoutePoint(along);
+            var lamp = parent.CreateChild("Street Lamp");
+            lamp.Position = at with { Y = track.Position.Y - 0.5f };
+            lamp.Rotation = MathX.LookRotation(away); // the arm (towards local +Z) reaches out over the road
+            CarModel.AddRenderer(lamp, PlaceProps.LampPost, post);
+            CarModel.AddRenderer(lamp.CreateChild("Head"), PlaceProps.LampHead, head);
+            if (pool != null) CarModel.AddRenderer(lamp.CreateChild("Light Pool"), PlaceProps.LightPool, pool);
+            lamps.Add(lamp);
+        }
+        return lamps;
     }
 
     /// <summary>A glowing material: lamps, lit windows and light pools that need no sun to be seen.</summary>

@@ -16,6 +16,7 @@ public sealed class VehicleAI : Component
     private float _reverseTime;
     private float _upsideDownTime;
     private int _backOuts;
+    private float _sinceWaypoint;
 
     public VehicleAIMode Mode { get; set; } = VehicleAIMode.FollowWaypoints;
     public AIWaypointList? Waypoints { get; set; }
@@ -36,6 +37,12 @@ public sealed class VehicleAI : Component
     public float StuckSeconds { get; set; } = 2.5f;
     public float BackOutSeconds { get; set; } = 1.5f;
 
+    /// <summary>
+    /// Following waypoints, a driver that reaches no waypoint for this long is lost (circling a waypoint it
+    /// cannot turn in to, pinned sideways) and is put back on its route.
+    /// </summary>
+    public float LostSeconds { get; set; } = 10f;
+
     /// <summary>Laps completed along the waypoint list since this driver started.</summary>
     public int LapsCompleted { get; private set; }
 
@@ -52,7 +59,10 @@ public sealed class VehicleAI : Component
         if (dt <= 0f) return;
         var route = Waypoints.IsLive() ? Waypoints : null;
         var points = route != null ? route.Positions : default;
+        int before = CurrentWaypointIndex;
         if (points.Length > 1) AdvanceWaypoints(points);
+        bool lost = points.Length > 1 && Mode == VehicleAIMode.FollowWaypoints && _car.ControlEnabled && _car.EngineRunning;
+        _sinceWaypoint = lost && CurrentWaypointIndex == before ? _sinceWaypoint + dt : 0f;
         if (WatchForTrouble(points, dt)) return;
 
         Vector3 target;
@@ -204,7 +214,7 @@ public sealed class VehicleAI : Component
         var car = _car!;
         if (!car.ControlEnabled || !car.EngineRunning) return false;
         _upsideDownTime = Owner.Up.Y < 0.3f ? _upsideDownTime + dt : 0f;
-        if (_upsideDownTime > 2f || FellOffRoute(points) || _backOuts >= 3)
+        if (_upsideDownTime > 2f || FellOffRoute(points) || _backOuts >= 3 || _sinceWaypoint > LostSeconds)
         {
             PutBackOnRoute(points);
             return true;
@@ -237,7 +247,7 @@ public sealed class VehicleAI : Component
 
     private void PutBackOnRoute(ReadOnlySpan<Vector3> points)
     {
-        _upsideDownTime = _stuckTime = _reverseTime = 0f;
+        _upsideDownTime = _stuckTime = _reverseTime = _sinceWaypoint = 0f;
         _backOuts = 0;
         if (points.Length < 2) return;
         int n = points.Length;

@@ -99,6 +99,29 @@ public class VehicleAITests
         Assert.Equal(2, ai.CurrentWaypointIndex);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(1000f, false)]
+    public void A_driver_that_reaches_no_waypoint_for_too_long_is_put_back_on_its_route(float lostSeconds, bool putBack)
+    {
+        var host = new GameHost();
+        Ground(host);
+        // Crawling at walking pace it keeps moving, so it never counts as stuck, but it takes far longer
+        // than the limit to reach the next waypoint 20 m on.
+        var car = Create(host, new Vector3(0f, 0.9f, -21f));
+        car.TopSpeed = 3f;
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Waypoints = Loop(host, Square());
+        ai.CurrentWaypointIndex = 2;
+        ai.LostSeconds = lostSeconds;
+        car.UseAIInput = true;
+
+        host.StepFrames(60 * 6);
+
+        Assert.Equal(putBack, ai.Resets >= 1);
+        if (putBack) Assert.True(car.Owner.Position.Z > -30f, $"put back at {car.Owner.Position}, behind its waypoint");
+    }
+
     [Fact]
     public void A_car_on_its_roof_is_put_back_on_its_route()
     {

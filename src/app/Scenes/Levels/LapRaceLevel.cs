@@ -43,7 +43,7 @@ public static class LapRaceLevel
         bool autopilot = kit.Autopilot, visuals = kit.Visuals;
         var waypoints = kit.Track.AiRoute;
         var balance = kit.Balance;
-        spawner.carTemplate = GarageCars.All.Select(c => ChaseCars.PlayerCar(c, waypoints, 100f, autopilot, visuals)).ToArray();
+        spawner.carTemplate = GarageCars.All.Select(c => ChaseCars.PlayerCar(c, waypoints, 100f, autopilot, visuals, lapRace: true)).ToArray();
         spawner.rivalTemplate = GarageCars.All.Select(c => ChaseCars.RivalCar(c, GarageCars.Paints, waypoints, balance.RacerHp, visuals)).ToArray();
         spawner.playerPointer = ChaseCars.Marker("Player Marker", new Rgba(0.2f, 0.6f, 1f), visuals);
         spawner.opponentPointer = ChaseCars.Marker("Rival Marker", new Rgba(1f, 0.8f, 0.1f), visuals);

@@ -29,12 +29,12 @@ public sealed record LevelBalance
 
     private static readonly LevelBalance[] Maps =
     [
-        Make(0, chase: [L, M, S], catchRacers: [L, M, S], police: M, rivals: [V, V, L, L, L], hp: 30f),
-        Make(1, chase: [L, L, M], catchRacers: [L, M, S], police: M, rivals: [V, L, L, M, M], hp: 35f),
-        Make(2, chase: [L, M, M], catchRacers: [M, M, S], police: M, rivals: [L, L, M, M, M, S], hp: 40f),
+        Make(0, chase: [L, M, S], catchRacers: [L, M, S], police: M, rivals: [V, V, V, L, L], hp: 30f),
+        Make(1, chase: [L, M, S], catchRacers: [L, M, S], police: M, rivals: [V, V, L, L, M], hp: 35f),
+        Make(2, chase: [M, M, S], catchRacers: [M, M, S], police: M, rivals: [L, L, M, M, M, S], hp: 40f),
         Make(3, chase: [M, M, S], catchRacers: [M, S, S], police: S, rivals: [L, M, M, M, S, S], hp: 45f),
-        Make(4, chase: [M, S, S, M], catchRacers: [M, S, S, S], police: S, rivals: [M, M, M, S, S, S, S], hp: 50f),
-        Make(5, chase: [M, S, S, S], catchRacers: [S, S, S, S], police: S, rivals: [M, M, S, S, S, S, S], hp: 55f),
+        Make(4, chase: [M, S, S, S], catchRacers: [M, S, S, S], police: S, rivals: [M, M, M, S, S, S, S], hp: 50f),
+        Make(5, chase: [S, S, S, S], catchRacers: [S, S, S, S], police: S, rivals: [M, M, S, S, S, S, S], hp: 55f),
     ];
 
     /// <summary>The balance of map <paramref name="map"/>; a map past the last is as hard as the last.</summary>
