@@ -95,7 +95,8 @@ public class GarageAndMapScreenTests
         var buttons = host.FindAll<UiButton>().Where(b => b.Owner.Name.EndsWith("Button") && b.Owner.Parent!.Name.StartsWith("Map")).ToList();
         Assert.Equal(LevelCatalog.Levels.Count(l => l.NumLevel < 4), buttons.Count); // maps 0 and 1 are open
 
-        Press(host, "ChaseButton");
+        // Every open map has a chase button; the first map's is pressed.
+        host.FindAll<UiButton>().Single(b => b.Owner.Name == "ChaseButton" && b.Owner.Parent!.Name == "Map0").Click();
         Assert.Same(host.FindFirst<LoadingImage>()!.mapSprites[0], host.FindObject("MapPicture")!.GetComponent<UiImage>()!.Sprite);
         StepUntilLoaded(host, LevelCatalog.Levels[0].Name);
         Assert.Equal(SceneCatalog.LevelSceneIndex(0), host.Scenes.ActiveIndex);
