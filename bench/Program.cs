@@ -8,8 +8,9 @@ switch (which)
     case "physics": PhysicsBench.Run(); break;
     case "render": return RenderBench.Run(args[1..]);
     case "scenes": return SceneBench.Run(args[1..]);
+    case "blur": return BlurBench.Run(args[1..]);
     default:
-        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, physics, render, scenes");
+        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, physics, render, scenes, blur");
         return 2;
 }
 return 0;

@@ -73,13 +73,28 @@ public sealed class Blur : Component
         if (cam == null || myRenderTexture == null) return;
         var g = Graphics.Of(Host);
         cam.TargetTexture = null;
-        if (blurValue == 0f || motionBlurMaterial == null) g.Blit(myRenderTexture);
-        else
-        {
-            motionBlurMaterial.SetFloat(BlurValueId, blurValue);
-            g.Blit(myRenderTexture, null, motionBlurMaterial);
-        }
+        CopyToScreen(g, myRenderTexture);
         g.ReleaseTemporary(myRenderTexture);
         myRenderTexture = null;
+    }
+
+    // Switched off between the two moments: the camera goes back to the screen and the target back to the pool.
+    protected override void OnDisabled()
+    {
+        if (myRenderTexture == null) return;
+        if (cam != null && cam.TargetTexture == myRenderTexture) cam.TargetTexture = null;
+        Graphics.Of(Host).ReleaseTemporary(myRenderTexture);
+        myRenderTexture = null;
+    }
+
+    private void CopyToScreen(Graphics g, RenderTarget source)
+    {
+        if (blurValue == 0f || motionBlurMaterial == null)
+        {
+            g.Blit(source);
+            return;
+        }
+        motionBlurMaterial.SetFloat(BlurValueId, blurValue);
+        g.Blit(source, null, motionBlurMaterial);
     }
 }

@@ -4,7 +4,7 @@ namespace Host;
 
 /// <summary>
 /// Looks along its object's forward axis (-Z) and draws the layers in <see cref="CullingMask"/> into its
-/// <see cref="Viewport"/> of the screen, or into <see cref="TargetTexture"/> when one is set. Components on
+/// <see cref="Viewport"/> of the screen, or into <see cref="TargetTexture"/> when one is set. Enabled components on
 /// the camera's object get before-render and after-render calls around its draw.
 /// </summary>
 public sealed class Camera : Component
@@ -95,6 +95,7 @@ public sealed class Camera : Component
         var components = cam.Owner.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (!components[i].IsActiveAndEnabled) continue;
             if (before) host.Guard(components[i], "before render", static x => x.OnBeforeRender());
             else host.Guard(components[i], "after render", static x => x.OnAfterRender());
         }

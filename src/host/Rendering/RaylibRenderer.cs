@@ -200,7 +200,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private void RenderCamera(GameHost host, Camera cam, Graphics g)
     {
         var components = cam.Owner.Components;
-        for (int i = 0; i < components.Count; i++) host.Guard(components[i], "before render", static x => x.OnBeforeRender());
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].IsActiveAndEnabled) host.Guard(components[i], "before render", static x => x.OnBeforeRender());
         if (!cam.IsActiveAndEnabled) return;
         var target = cam.TargetTexture;
         var (w, h) = cam.PixelSize(g);
@@ -227,7 +228,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             _inTarget = false;
         }
         else Rlgl.Viewport(0, 0, g.ScreenWidth, g.ScreenHeight);
-        for (int i = 0; i < components.Count; i++) host.Guard(components[i], "after render", static x => x.OnAfterRender());
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].IsActiveAndEnabled) host.Guard(components[i], "after render", static x => x.OnAfterRender());
     }
 
     private void DrawScene(Camera cam, float aspect, Graphics g)
@@ -451,6 +453,29 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     void IBlitter.Blit(Texture source, RenderTarget? destination, Material? material)
     {
         var g = Graphics.Of(_host);
+        // A small picture shaded onto the whole screen (a half-size blur pass) is shaded at its own size and
+        // then stretched: the shader runs on a quarter of the pixels and the picture holds no more detail anyway.
+        if (material != null && destination == null && (source.Width < g.ScreenWidth || source.Height < g.ScreenHeight))
+        {
+            var shaded = ShadeTarget(source.Width, source.Height);
+            Copy(source, shaded, material);
+            Copy(shaded, null, null);
+            return;
+        }
+        Copy(source, destination, material);
+    }
+
+    private RenderTarget? _shadeTarget;
+
+    private RenderTarget ShadeTarget(int width, int height)
+    {
+        if (_shadeTarget is { } t && t.Width == width && t.Height == height) return t;
+        return _shadeTarget = new RenderTarget(width, height, 0);
+    }
+
+    private void Copy(Texture source, RenderTarget? destination, Material? material)
+    {
+        var g = Graphics.Of(_host);
         bool resume = _inTarget;
         if (destination != null) Raylib.BeginTextureMode(_textures.Target(destination));
         int w = destination?.Width ?? g.ScreenWidth, h = destination?.Height ?? g.ScreenHeight;
@@ -463,9 +488,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             program.Apply(material);
             Raylib.BeginShaderMode(program.Shader);
         }
+        // A copy pixel for pixel needs no filtering, and the software rasteriser copies unfiltered pictures much faster.
+        bool sameSize = source.Width == w && source.Height == h;
+        if (sameSize) Raylib.SetTextureFilter(tex, TextureFilter.Point);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, source.Width, srcH), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         if (program != null) Raylib.EndShaderMode();
         if (destination != null) Raylib.EndTextureMode();
+        if (sameSize)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
         _inTarget = resume;
     }
 

@@ -63,7 +63,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void AHeadlessHostGivesCamerasTheirRenderMomentsInDrawingOrder()
+    public void AHeadlessHostGivesCamerasEnabledComponentsTheirRenderMomentsInDrawingOrder()
     {
         var host = new GameHost();
         var calls = new List<string>();
@@ -74,6 +74,9 @@ public sealed class CameraTests
             obj.AddComponent<RenderMoments>().Calls = calls;
         }
         host.CreateObject("no camera").AddComponent<RenderMoments>().Calls = calls;
+        var switchedOff = host.FindFirst<Camera>()!.Owner.AddComponent<RenderMoments>();
+        switchedOff.Calls = calls;
+        switchedOff.Enabled = false;
         foreach (var m in host.FindAll<RenderMoments>())
             if (m.Owner.Name == "off") m.Owner.GetComponent<Camera>()!.Enabled = false;
             else if (m.Owner.Name == "closing") m.SwitchCameraOff = true;
