@@ -80,11 +80,28 @@ public sealed class GameRunner
         return 0;
     }
 
+    private static int FrameRateCap(GameHost host)
+    {
+        if (host.Settings.FrameRateCap is { } cap) return cap;
+        int fallback = int.Parse(Settings.Defaults["FrameRateCap"], System.Globalization.CultureInfo.InvariantCulture);
+        host.Log.Error($"setting FrameRateCap \"{host.Settings["FrameRateCap"]}\" is not a whole number from 0 (uncapped) to {Settings.MaxFrameRateCap}; using {fallback}");
+        return fallback;
+    }
+
+    private static bool ShowFrameRate(GameHost host)
+    {
+        if (host.Settings.ShowFrameRate is { } show) return show;
+        host.Log.Error($"setting ShowFrameRate \"{host.Settings["ShowFrameRate"]}\" is neither true nor false; the read-out starts hidden");
+        return false;
+    }
+
     private int RunWindow(GameHost host)
     {
         var window = new WindowOptions
         {
             Title = "Street Chase",
+            TargetFps = FrameRateCap(host),
+            ShowFrameRate = ShowFrameRate(host),
             MaxFrames = _options.Frames,
             MaxSeconds = _options.Seconds,
             ScreenshotPath = _options.Screenshot,

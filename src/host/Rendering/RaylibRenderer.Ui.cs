@@ -12,6 +12,28 @@ public sealed unsafe partial class RaylibRenderer
     private readonly Dictionary<(string, float, TextAlignment), TextBlock> _layouts = new();
     private const int MaxKeptTexts = 512;
 
+    /// <summary>When set, the frame rate is shown at the bottom of the screen, over everything else.</summary>
+    public FrameStats? FrameReadout { get; set; }
+    private string? _readoutText;
+    private float _readoutPx, _readoutWidth;
+
+    private void DrawFrameReadout(Graphics g)
+    {
+        if (FrameReadout is not { } stats || stats.FramesPerSecond <= 0) return;
+        float px = MathF.Max(14f, 20f * g.ScreenHeight / 720f);
+        var font = _fonts.Get(FontStyle.Bold, px);
+        var text = stats.Readout;
+        if (!ReferenceEquals(text, _readoutText) || px != _readoutPx)
+        {
+            (_readoutText, _readoutPx) = (text, px);
+            _readoutWidth = _fonts.Measure(text, FontStyle.Bold, px);
+        }
+        float size = _readoutWidth;
+        var at = new Vector2((g.ScreenWidth - size) / 2f, g.ScreenHeight - 1.6f * px);
+        Raylib.DrawRectangleRec(new Rectangle(at.X - px * 0.4f, at.Y - px * 0.2f, size + px * 0.8f, px * 1.4f), new Color(0, 0, 0, 160));
+        fixed (byte* utf8 = Utf8Of(text)) Raylib.DrawTextEx(font, (sbyte*)utf8, at, px, 0f, Color.White);
+    }
+
     private void DrawInterface(GameHost host)
     {
         UiCanvas.InDrawOrder(host, _canvases);

@@ -143,6 +143,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         }
         if (uiCamera != null) DrawFlares(uiCamera, g);
         DrawInterface(host);
+        DrawFrameReadout(g);
         g.FramesDrawn++;
     }
 

@@ -49,7 +49,25 @@ public sealed class Settings
         ["AdsCloseAfterSeconds"] = "3",
         ["AdsRewardedSeconds"] = "12",
         ["AdsAlwaysFill"] = "false",
+
+        // The window: frames per second to stop at (0 draws as fast as the machine can) and whether the
+        // frame-rate read-out shows from the start (the F3 key switches it, and the player's choice is kept).
+        ["FrameRateCap"] = "60",
+        ["ShowFrameRate"] = "false",
     };
+
+    public const int MaxFrameRateCap = 1000;
+
+    /// <summary>
+    /// The "FrameRateCap" setting: 0 (uncapped) to <see cref="MaxFrameRateCap"/>, or null when the value is
+    /// not a whole number in that range.
+    /// </summary>
+    public int? FrameRateCap =>
+        int.TryParse(this["FrameRateCap"], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int cap)
+        && cap is >= 0 and <= MaxFrameRateCap ? cap : null;
+
+    /// <summary>The "ShowFrameRate" setting: true or false, or null when it is neither.</summary>
+    public bool? ShowFrameRate => bool.TryParse(this["ShowFrameRate"], out bool show) ? show : null;
 
     private readonly Dictionary<string, string> _values = new(Defaults);
 

@@ -53,13 +53,26 @@ public static class WindowHost
         host.InputDevice = new RaylibInputDevice();
         AudioSystem.Of(host).Backend = audio;
         long frames = 0;
+        var stats = new FrameStats();
+        bool readout = host.Prefs.HasKey(ShowFrameRateKey) ? host.Prefs.GetInt(ShowFrameRateKey) != 0 : options.ShowFrameRate;
+        renderer.FrameReadout = readout ? stats : null;
+        // Asked to stop by the system (a terminal's Ctrl+C, a session closing): finish the frame and close
+        // as if the window had been closed, so the run's figures are logged and the window let go.
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.App.Quit();
+        }
         try
         {
-            frames = Loop(host, options, new AdCard(renderer.FontLibrary));
+            frames = Loop(host, options, new AdCard(renderer.FontLibrary), renderer, stats);
             if (options.ScreenshotPath != null) renderer.SaveScreenshot(host, options.ScreenshotPath);
         }
         finally
         {
+            host.Log.Info(stats.Summary());
             host.Renderer = null;
             host.InputDevice = null;
             AudioSystem.Of(host).Backend = null;
@@ -71,13 +84,25 @@ public static class WindowHost
         return frames;
     }
 
-    private static long Loop(GameHost host, WindowOptions options, AdCard card)
+    /// <summary>The key that shows or hides the frame-rate read-out; the choice is kept in the player's preferences.</summary>
+    public const KeyboardKey FrameRateKey = KeyboardKey.F3;
+    public const string ShowFrameRateKey = "ShowFrameRate";
+
+    private static void ToggleReadout(GameHost host, RaylibRenderer renderer, FrameStats stats)
+    {
+        bool show = renderer.FrameReadout == null;
+        renderer.FrameReadout = show ? stats : null;
+        host.Prefs.SetInt(ShowFrameRateKey, show ? 1 : 0);
+    }
+
+    private static long Loop(GameHost host, WindowOptions options, AdCard card, RaylibRenderer renderer, FrameStats stats)
     {
         var clock = new WallClock();
         var ads = AdNetworks.Of(host).Screen;
         ads.InWindow = true;
         long frames = 0;
         double cardClock = double.NaN;
+        double lastFrameEnd = clock.Seconds;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && !(options.StopAtResult && host.RunResult != null))
         {
             if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
@@ -92,10 +117,14 @@ public static class WindowHost
                 continue;
             }
             if (host.Input.FullscreenPressed) Raylib.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(FrameRateKey)) ToggleReadout(host, renderer, stats);
             // The first frame after an ad is as long as the ad was on screen; the game's pacing knows to ignore it.
             host.Tick(clock, double.IsNaN(cardClock) ? 0.1f : float.MaxValue);
             cardClock = double.NaN;
             frames++;
+            double end = clock.Seconds;
+            stats.Add(end - lastFrameEnd);
+            lastFrameEnd = end;
         }
         return frames;
     }

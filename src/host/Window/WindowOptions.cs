@@ -10,6 +10,8 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     /// <summary>Frames per second to aim for; 0 runs unthrottled.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Shows the frame-rate read-out from the start, unless the player has switched it with the key before.</summary>
+    public bool ShowFrameRate { get; init; }
     public long? MaxFrames { get; init; }
     public double? MaxSeconds { get; init; }
     /// <summary>Where to save the last frame drawn before the run ends (PNG), or null.</summary>
