@@ -11,9 +11,10 @@ public sealed class LevelSceneTests
 {
     public static TheoryData<int> LevelNumbers() => new(LevelCatalog.Levels.Select(l => l.NumLevel));
 
-    private static GameHost Load(int numLevel, int car = 0)
+    private static GameHost Load(int numLevel, int car = 0, bool autopilot = false)
     {
         var host = new GameHost();
+        RunOptions.Of(host).Autopilot = autopilot;
         host.Prefs.SetInt("SelectedCar", car);
         host.Scenes.List = SceneCatalog.Create();
         host.Scenes.Load(SceneCatalog.LevelSceneIndex(numLevel));
@@ -107,6 +108,23 @@ public sealed class LevelSceneTests
             if (Vector3.DistanceSquared(point.Position, p) < Vector3.DistanceSquared(best.Position, p)) best = point;
         }
         return (best.Position, best.Direction);
+    }
+
+    public static TheoryData<int> LapRaces() => new(LevelCatalog.Levels.Where(l => l.LapRace).Select(l => l.NumLevel));
+
+    [Theory]
+    [MemberData(nameof(LapRaces))]
+    public void TheGridWaitsForTheCountdownThenEveryCarDrivesOff(int numLevel)
+    {
+        var host = Load(numLevel, autopilot: true); // the AI drives the player's car too
+        var grid = host.FindFirst<SpawnPoints>()!;
+        var start = grid.rivalList.Select(c => c.Position).ToList();
+        host.StepFrames(150, 1f / 60f);
+        Assert.False(grid.Released);
+        Assert.All(grid.rivalList.Zip(start), p => Assert.True(Vector3.Distance(p.First.Position, p.Second) < 0.5f, $"{p.First.Name} rolled off early"));
+        host.StepFrames(60 * 4, 1f / 60f);
+        Assert.True(grid.Released);
+        Assert.All(grid.rivalList.Zip(start), p => Assert.True(Vector3.Distance(p.First.Position, p.Second) > 5f, $"{p.First.Name} did not drive off"));
     }
 
     [Fact]

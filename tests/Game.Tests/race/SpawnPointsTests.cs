@@ -150,6 +150,44 @@ public class SpawnPointsTests
     }
 
     [Fact]
+    public void TheCountdownReleasesTheGridAfterThreeTwoOneAndShowsTheButtonsAndTheMinimap()
+    {
+        GridCountdown lights = null!;
+        UiGroup buttons = null!;
+        Camera minimap = null!;
+        SceneObject go = null!;
+        var race = new Race(places: 3, selectedCar: 0, configure: grid =>
+        {
+            var host = grid.Host;
+            buttons = host.CreateObject("Buttons").AddComponent<UiGroup>();
+            minimap = host.CreateObject("Minimap").AddComponent<Camera>();
+            go = host.CreateObject("Countdown");
+            go.SetActive(false);
+            lights = host.CreateObject("Lights").AddComponent<GridCountdown>();
+            lights.spawnPoints = grid;
+            lights.countdown = go;
+            lights.cg = buttons;
+            lights.minimapCam = minimap;
+            minimap.Enabled = false;
+        });
+        race.Host.Time.TimeScale = 0f; // whatever the last level left, the count runs at normal speed
+        race.Step(60 * 3); // half a second of lead-in and two and a half of the count
+        Assert.False(race.Grid.Released);
+        Assert.All(race.Cars, c => Assert.False(c.GetComponent<VehicleController>()!.ControlEnabled));
+        Assert.Equal(0f, buttons.Alpha);
+        Assert.False(go.ActiveSelf);
+        race.Step(40);
+        Assert.True(race.Grid.Released);
+        Assert.All(race.Cars, c => Assert.True(c.GetComponent<VehicleController>()!.ControlEnabled));
+        Assert.True(go.ActiveSelf);
+        Assert.Equal(1f, buttons.Alpha);
+        Assert.True(buttons.Interactable);
+        Assert.True(minimap.Enabled);
+        lights.Release(); // a second release changes nothing
+        Assert.True(race.Grid.Released);
+    }
+
+    [Fact]
     public void ThePlayersCarIsAnnouncedFollowedByTheCameraAndTakesThePlayersControls()
     {
         var race = new Race(places: 3, selectedCar: 2);
