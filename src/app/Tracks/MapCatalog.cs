@@ -49,6 +49,7 @@ public static class MapCatalog
         float x0 = line.Min(p => p.X), x1 = line.Max(p => p.X), z0 = line.Min(p => p.Z), z1 = line.Max(p => p.Z);
         float scale = MathF.Min((w - 40) / MathF.Max(1f, x1 - x0), (h - horizon - 20) / MathF.Max(1f, z1 - z0));
         Vector2 ToPicture(Vector3 p) => new(w / 2f + (p.X - (x0 + x1) / 2f) * scale, horizon + 10 + (h - horizon - 20) / 2f + (p.Z - (z0 + z1) / 2f) * scale);
+        SprinkleProps(px, theme, map.Number, line.Select(ToPicture).ToList(), horizon);
         var road = Rgba.Lerp(new Rgba(0.24f, 0.24f, 0.26f), theme.RoadTint, 0.3f);
         for (int pass = 0; pass < 2; pass++)
         {
@@ -64,6 +65,23 @@ public static class MapCatalog
         if (theme.Night)
             for (int i = 0; i < line.Count; i += 3) Disc(px, ToPicture(line[i]), 1.5f, new Rgba(1f, 0.85f, 0.4f));
         return Texture.FromPixels("map picture " + map.Name, w, h, px, readable: true);
+    }
+
+    /// <summary>The map's props as small squares on its ground, the same every time, never on the road.</summary>
+    private static void SprinkleProps(byte[] px, MapTheme theme, int seed, List<Vector2> road, int horizon)
+    {
+        var random = new Random(1000 + seed);
+        int size = theme.PicturePropSize;
+        for (int placed = 0, tries = 0; placed < 260 && tries < 4000; tries++)
+        {
+            var at = new Vector2(random.Next(0, PictureWidth - size), random.Next(horizon + 2, PictureHeight - size));
+            if (road.Any(p => Vector2.DistanceSquared(p, at) < 64f)) continue;
+            var colour = theme.PictureProps[random.Next(theme.PictureProps.Length)];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    Put(px, (int)at.X + x, (int)at.Y + y, colour);
+            placed++;
+        }
     }
 
     private static void Disc(byte[] px, Vector2 centre, float radius, Rgba colour)

@@ -27,6 +27,12 @@ public sealed record MapTheme
     public Rgba BarrierTint { get; init; } = Rgba.White;
     public Rgba MinimapGround { get; init; } = new(0.1f, 0.14f, 0.1f);
 
+    /// <summary>Colours of the props the map's picture sprinkles round the road (trees, blocks, rocks).</summary>
+    public Rgba[] PictureProps { get; init; } = [new(0.17f, 0.45f, 0.2f), new(0.2f, 0.52f, 0.22f)];
+
+    /// <summary>Size in pixels of those props on the picture: blocks of a city are bigger than trees.</summary>
+    public int PicturePropSize { get; init; } = 3;
+
     /// <summary>A night map: dark sky, street lamps and lit windows, cars and traffic with their lights on.</summary>
     public bool Night { get; init; }
 }

@@ -35,6 +35,8 @@ public static class CityMap
             FogDensity = 0.005f,
             BarrierTint = new Rgba(0.85f, 0.82f, 0.7f),
             MinimapGround = new Rgba(0.14f, 0.14f, 0.16f),
+            PictureProps = [new Rgba(0.72f, 0.68f, 0.62f), new Rgba(0.55f, 0.58f, 0.64f), new Rgba(0.45f, 0.42f, 0.44f)],
+            PicturePropSize = 6,
         },
         Decorate = Decorate,
         TrafficCars = 12,

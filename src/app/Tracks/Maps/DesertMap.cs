@@ -33,6 +33,7 @@ public static class DesertMap
             RoadTint = new Rgba(1.05f, 0.98f, 0.9f),
             BarrierTint = new Rgba(0.95f, 0.8f, 0.62f),
             MinimapGround = new Rgba(0.22f, 0.16f, 0.1f),
+            PictureProps = [new Rgba(0.24f, 0.5f, 0.26f), new Rgba(0.7f, 0.36f, 0.22f), new Rgba(0.86f, 0.72f, 0.46f)],
         },
         Decorate = Decorate,
         TrafficCars = 8,

@@ -32,6 +32,7 @@ public static class MountainMap
             FogDensity = 0.0025f,
             BarrierTint = new Rgba(0.9f, 0.9f, 0.92f),
             MinimapGround = new Rgba(0.12f, 0.14f, 0.1f),
+            PictureProps = [new Rgba(0.12f, 0.34f, 0.18f), new Rgba(0.5f, 0.5f, 0.52f), new Rgba(0.95f, 0.96f, 0.98f)],
         },
         Decorate = Decorate,
         TrafficCars = 6,

@@ -42,6 +42,8 @@ public static class NightCityMap
             RoadTint = new Rgba(0.9f, 0.9f, 1f),
             BarrierTint = new Rgba(0.6f, 0.6f, 0.65f),
             MinimapGround = new Rgba(0.04f, 0.05f, 0.1f),
+            PictureProps = [new Rgba(0.95f, 0.8f, 0.45f), new Rgba(0.24f, 0.26f, 0.32f), new Rgba(0.3f, 0.3f, 0.36f)],
+            PicturePropSize = 5,
             Night = true,
         },
         Decorate = Decorate,

@@ -33,6 +33,7 @@ public static class SnowMap
             RoadTint = new Rgba(1.25f, 1.28f, 1.35f),
             BarrierTint = new Rgba(0.75f, 0.3f, 0.28f),
             MinimapGround = new Rgba(0.2f, 0.24f, 0.3f),
+            PictureProps = [new Rgba(0.2f, 0.36f, 0.28f), new Rgba(0.14f, 0.3f, 0.22f)],
         },
         Decorate = Decorate,
         TrafficCars = 6,
