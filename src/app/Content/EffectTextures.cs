@@ -8,7 +8,7 @@ public static class EffectTextures
     private static readonly Lazy<Texture> LazyHighlight = new(() => Highlight(64));
     private static readonly Lazy<Texture> LazyHoarding = new(() => Hoarding(256, 64));
 
-    /// <summary>A soft white streak across the diagonal, clear elsewhere: the highlight that sweeps a pulsing button.</summary>
+    /// <summary>A soft white streak from the top-left to the bottom-right corner, clear elsewhere: the highlight that sweeps a pulsing button.</summary>
     public static Texture ButtonHighlight => LazyHighlight.Value;
 
     /// <summary>A banner that repeats sideways: bright chevrons on a dark board, for a scrolling roadside hoarding.</summary>
@@ -20,9 +20,11 @@ public static class EffectTextures
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                // Distance from the rising diagonal, as a share of the picture's width.
-                float d = MathF.Abs(x + 0.5f - (size - y - 0.5f)) / size;
-                float a = Math.Clamp(1f - d / 0.16f, 0f, 1f);
+                // Distance from the falling diagonal (rows count from the top), which lies across the highlight's
+                // rising travel; the streak fades out before the picture's edges so no corner of it shows.
+                float d = MathF.Abs(x - y) / (float)size;
+                float fromCentre = new System.Numerics.Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
+                float a = Math.Clamp(1f - d / 0.16f, 0f, 1f) * Math.Clamp((1f - fromCentre) * 3f, 0f, 1f);
                 int i = (y * size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(a * a * 150f);

@@ -114,6 +114,7 @@ public sealed class ChaseHud
         RewardText = Label(WinGui, "Reward", new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(300, 50), "", 38, new Rgba(0.5f, 1f, 0.5f));
         RewardButton = Button(WinGui, "DoubleReward", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(300, 70), "<b>DOUBLE REWARD</b>");
         DoubleRewardButton = RewardButton.GetComponent<UiButton>()!;
+        App.Content.PulsingButton.AddTo(RewardButton);
         LoseGui = Panel(Canvas, "LoseScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
         LoseGui.SetActive(false);
         var loseText = Label(LoseGui, "LoseText", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 160), "", 48, new Rgba(1f, 0.35f, 0.3f));

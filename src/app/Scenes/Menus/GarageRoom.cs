@@ -33,12 +33,14 @@ public static class GarageRoom
         var wall = new Material("garage wall") { MainTexture = MenuArt.GarageWall };
         wall.SetTextureScale(Material.MainTexProperty, new Vector2(10f, 3f));
         var mesh = CarMeshes.Box("garage wall", new Vector3(RoomHalf * 2, 9f, 0.3f));
+        var banner = WallBanner.ScrollingMaterial(host, "garage banner");
         for (int side = 0; side < 4; side++)
         {
             var obj = host.CreateObject($"Wall{side}");
             obj.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2f);
             obj.Position = Vector3.Transform(new Vector3(0, 4.5f, -RoomHalf), obj.Rotation);
             CarModel.AddRenderer(obj, mesh, wall);
+            WallBanner.Build(obj, banner, new Vector3(0, -1.1f, 0.17f), 20f, 0.9f); // a running strip at head height, on the room side
         }
     }
 

@@ -48,8 +48,9 @@ public static class GarageScreen
         Title(canvas, garage);
         MenuKit.Label(canvas, "CameraHint", BottomRight, new Vector2(-24, 112), new Vector2(300, 28), "<i>drag to turn, wheel to zoom</i>", 20,
             new Rgba(0.75f, 0.8f, 0.9f), TextAlignment.MiddleRight).RaycastTarget = false;
-        MenuKit.Button(canvas, "PlayButton", BottomRight, new Vector2(-24, 24), new Vector2(260, 84), "<b>PLAY</b>",
+        var play = MenuKit.Button(canvas, "PlayButton", BottomRight, new Vector2(-24, 24), new Vector2(260, 84), "<b>PLAY</b>",
             () => loader.LoadScene(SceneCatalog.MapScene), new Rgba(0.1f, 0.6f, 0.3f, 0.95f), fontSize: 40);
+        PulsingButton.AddTo(play.Owner);
         var reset = MenuDialogs.Ask(canvas, "ResetDialog",
             "<b>Erase the whole save?</b>\nMoney, cars, paints, maps and trophies all go.", "<b>ERASE</b>", () =>
             {
@@ -104,6 +105,7 @@ public static class GarageScreen
         garage.priceTxt = price.Owner;
         garage.buyBtn = MenuKit.Button(canvas, "BuyButton", Bottom, new Vector2(0, 40), new Vector2(300, 80), "<b>BUY</b>", garage.OnBtnBuy,
             new Rgba(0.85f, 0.55f, 0.1f, 0.95f), fontSize: 38).Owner;
+        PulsingButton.AddTo(garage.buyBtn);
         garage.selectBtn = MenuKit.Button(canvas, "SelectButton", Bottom, new Vector2(0, 40), new Vector2(300, 80), "<b>SELECT</b>", garage.OnBtnSelect,
             fontSize: 38).Owner;
         var selected = MenuKit.Panel(canvas, "Selected", Bottom, new Vector2(0, 40), new Vector2(300, 80), new Rgba(0.1f, 0.45f, 0.25f, 0.9f));

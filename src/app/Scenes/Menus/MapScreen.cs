@@ -96,6 +96,7 @@ public static class MapScreen
     {
         var tile = canvas.CreateChild($"Map{map}");
         tile.AddComponent<UiRect>().Place(Centre, at, TileSize);
+        MapButtonClips.AddTo(tile, 0.12f * map); // the tiles pop in one after another
         var picture = tile.AddComponent<UiImage>();
         picture.Sprite = MapPicture(map);
         MenuKit.Panel(tile, "NameBand", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(TileSize.X, 44), new Rgba(0f, 0f, 0f, 0.55f));
