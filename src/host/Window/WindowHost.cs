@@ -103,6 +103,7 @@ public static class WindowHost
         long frames = 0;
         double cardClock = double.NaN;
         double lastFrameEnd = clock.Seconds;
+        float volume = 1f;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && !(options.StopAtResult && host.RunResult != null))
         {
             if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
@@ -111,14 +112,17 @@ public static class WindowHost
             {
                 // As on a phone, the game beneath stands still while the ad covers the screen.
                 double now = clock.Seconds;
+                if (double.IsNaN(cardClock)) volume = MuteForAd(true, volume);
                 ads.Advance(double.IsNaN(cardClock) ? 0f : (float)(now - cardClock));
                 cardClock = now;
                 ShowAdCard(ad, ads, card);
+                lastFrameEnd = clock.Seconds; // time under an ad is no frame of the game's
                 continue;
             }
             if (host.Input.FullscreenPressed) Raylib.ToggleFullscreen();
             if (Raylib.IsKeyPressed(FrameRateKey)) ToggleReadout(host, renderer, stats);
             // The first frame after an ad is as long as the ad was on screen; the game's pacing knows to ignore it.
+            if (!double.IsNaN(cardClock)) MuteForAd(false, volume);
             host.Tick(clock, double.IsNaN(cardClock) ? 0.1f : float.MaxValue);
             cardClock = double.NaN;
             frames++;
@@ -127,6 +131,15 @@ public static class WindowHost
             lastFrameEnd = end;
         }
         return frames;
+    }
+
+    /// <summary>The game's sounds fall silent under an ad, as the game does, and come back at <paramref name="volume"/> after it.</summary>
+    private static float MuteForAd(bool mute, float volume)
+    {
+        if (!Raylib.IsAudioDeviceReady()) return volume;
+        float before = Raylib.GetMasterVolume();
+        Raylib.SetMasterVolume(mute ? 0f : volume);
+        return before;
     }
 
     private static void ShowAdCard(AdPlayback ad, AdScreen ads, AdCard card)
@@ -138,7 +151,12 @@ public static class WindowHost
         if (!ad.CanClose) return;
         bool clicked = Raylib.IsMouseButtonReleased(MouseButton.Left)
                        && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), AdCard.CloseButton(width));
-        if (clicked || Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Finish();
+        if (!clicked && !Raylib.IsKeyPressed(KeyboardKey.Escape)) return;
+        ads.Finish();
+        // One more frame of the card, so that the click or key that closed it is not seen again by the game.
+        Raylib.BeginDrawing();
+        card.Draw(ad, width, height);
+        Raylib.EndDrawing();
     }
 
     // Voices belong to the sound device that is about to close.

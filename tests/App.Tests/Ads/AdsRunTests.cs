@@ -42,3 +42,26 @@ public class AdsRunTests
         }
     }
 }
+
+public class MenuAdsTests
+{
+    [Theory]
+    [InlineData("Amazon", 1, true)]
+    [InlineData("Amazon", 2, true)]
+    [InlineData("GooglePlay", 1, false)]
+    [InlineData("AppStore", 2, false)]
+    public void TheMenusCarryPeriodicAdsAndAMoreGamesButtonOnlyTheAmazonBuildShows(string store, int scene, bool shown)
+    {
+        var services = HostServices.InMemory();
+        services.Settings.Set("StoreBuild", store);
+        var host = new GameHost(services);
+        host.Scenes.List = App.Scenes.SceneCatalog.Create();
+        host.Scenes.Load(0);
+        host.Scenes.Load(scene);
+        host.StepFrames(3);
+
+        Assert.Equal(shown, host.FindObject("MoreGames")!.ActiveSelf);
+        Assert.NotNull(host.FindFirst<Game.AdsPeriodically>());
+        Assert.Equal(store, Game.AdsManager.InstanceOf(host)!.market.ToString());
+    }
+}

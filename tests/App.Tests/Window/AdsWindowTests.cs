@@ -9,18 +9,21 @@ public class AdsWindowTests
     /// real click on DOUBLE REWARD brings up the ad card, the video is watched to its end and closed, and the
     /// money of the race is paid a second time.
     /// </summary>
+    /// <summary>A press and a release a little apart, as a finger or a mouse makes them.</summary>
+    private static string Click(int x, int y) => $"xdotool mousemove {x} {y}; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1";
+
     [LongWindowFact]
     public void DoubleRewardPlaysARewardedVideoOnTheAdCardAndPaysTheRaceMoneyAgain()
     {
         var script = string.Join("; ",
-            "sleep 4", "xdotool mousemove 820 600 click 1",                                   // first run: accept the privacy question
-            "sleep 9", "xdotool mousemove 1126 654 click 1",                                  // the garage's PLAY
-            "sleep 5", "xdotool mousemove 134 320 click 1",                                   // the first map's CHASE
+            "sleep 4", Click(820, 600),                                   // first run: accept the privacy question
+            "sleep 9", Click(1126, 654),                                  // the garage's PLAY
+            "sleep 5", Click(134, 320),                                   // the first map's CHASE
             "for i in $(seq 900); do grep -q 'racer_Chasewin' analytics.jsonl 2>/dev/null && break; sleep 0.5; done", // the level is won
-            "sleep 2", "xdotool mousemove 640 610 click 1",                                   // DOUBLE REWARD
+            "sleep 2", Click(640, 450),                                   // DOUBLE REWARD
             "sleep 3", "import -window root card.png",
             "sleep 12", "import -window root watched.png",
-            "xdotool mousemove 1224 56 click 1",                                              // the card's close button
+            Click(1224, 56),                                              // the card's close button
             "sleep 2", "import -window root after.png");
         var run = VirtualDisplay.GameWithInput(TimeSpan.FromMinutes(9), script, null,
             "--autopilot", "--stay", "--ads-always-fill", "--seed", "3", "--seconds", "480");
