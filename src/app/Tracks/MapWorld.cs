@@ -52,6 +52,13 @@ public static class MapWorld
 
     public static void Build(GameHost host, MapDefinition map, BuiltTrack track, bool visuals)
     {
+        BuildGround(host, map, track, visuals);
+        if (visuals) Decorate(host, map, track);
+    }
+
+    /// <summary>The floor, and when drawn the light, sky, ground, road and the minimap's road.</summary>
+    public static void BuildGround(GameHost host, MapDefinition map, BuiltTrack track, bool visuals)
+    {
         var (centre, half) = Extent(track);
         float floorY = FloorHeight(track);
         var floor = host.CreateObject("Floor");
@@ -66,8 +73,13 @@ public static class MapWorld
         ground.Position = centre with { Y = floorY };
         BuildRoad(host, map, track);
         BuildMinimapRoad(host, track, map.Track.RoadWidth);
+    }
+
+    /// <summary>The map's own scenery round the road.</summary>
+    public static void Decorate(GameHost host, MapDefinition map, BuiltTrack track)
+    {
         var props = host.CreateObject("Props");
-        map.Decorate(new MapScenery(host, map, track, props) { GroundHeight = floorY });
+        map.Decorate(new MapScenery(host, map, track, props) { GroundHeight = FloorHeight(track) });
     }
 
     private static void BuildLight(GameHost host, MapTheme theme)

@@ -39,6 +39,27 @@ public sealed class LevelSceneTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
+    public void EveryLevelBuildsInAsManyStepsAsItSays(int numLevel)
+    {
+        var level = LevelCatalog.Levels[numLevel];
+        var host = new GameHost();
+        host.Scenes.List = new SceneList().Add(level.Name, level.Steps, level.Build);
+        int steps = 0;
+        var loading = host.Scenes.LoadAsync(0)!;
+        for (int frame = 0; frame < 200 && !loading.IsDone; frame++)
+        {
+            host.Scenes.StepBudgetMilliseconds = 0; // one step a frame
+            host.Step(1f / 60f);
+            steps++;
+        }
+        Assert.True(loading.IsDone);
+        Assert.Equal(level.Name, host.Scenes.ActiveName);
+        Assert.Equal(level.Steps, level.Build(new GameHost()).Count());
+        Assert.InRange(steps, 2, level.Steps + 2);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
     public void EveryLevelHasItsRouteRoadPathCheckpointsStartsFallOffRewardsAndMinimap(int numLevel)
     {
         var host = Load(numLevel);

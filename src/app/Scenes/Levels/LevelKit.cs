@@ -58,7 +58,17 @@ public sealed class LevelKit
         return kit;
     }
 
-    public void BuildPlace() => MapWorld.Build(Host, Map, Track, Visuals);
+    /// <summary>The place round the road, in two steps: the ground, road and light, then the scenery.</summary>
+    public IEnumerable<SceneStep> BuildPlace()
+    {
+        MapWorld.BuildGround(Host, Map, Track, Visuals);
+        yield return SceneStep.Done;
+        if (Visuals) MapWorld.Decorate(Host, Map, Track);
+        yield return SceneStep.Done;
+    }
+
+    /// <summary>How many steps <see cref="BuildPlace"/> yields.</summary>
+    public const int PlaceSteps = 2;
 
     /// <summary>The HUD, results and ranking; <paramref name="rows"/> standings rows, one per ranked car.</summary>
     public void BuildRaceUi(int rows, int[] racerReward, int[] policeReward)
