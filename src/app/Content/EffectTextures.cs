@@ -7,6 +7,10 @@ public static class EffectTextures
 {
     private static readonly Lazy<Texture> LazyHighlight = new(() => Highlight(64));
     private static readonly Lazy<Texture> LazyHoarding = new(() => Hoarding(256, 64));
+    private static readonly Lazy<Texture> LazyDisc = new(() => Disc(96));
+
+    /// <summary>A white disc with a soft rim on a clear background, readable so a touch filter can look at its alpha.</summary>
+    public static Texture RoundButton => LazyDisc.Value;
 
     /// <summary>A soft white streak from the top-left to the bottom-right corner, clear elsewhere: the highlight that sweeps a pulsing button.</summary>
     public static Texture ButtonHighlight => LazyHighlight.Value;
@@ -30,6 +34,21 @@ public static class EffectTextures
                 px[i + 3] = (byte)(a * a * 150f);
             }
         return Texture.FromPixels("button highlight", size, size, px);
+    }
+
+    public static Texture Disc(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new System.Numerics.Vector2(x + 0.5f - r, y + 0.5f - r).Length();
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(Math.Clamp(r - d, 0f, 1f) * 255f); // one pixel of soft rim
+            }
+        return Texture.FromPixels("round button", size, size, px, readable: true);
     }
 
     public static Texture Hoarding(int width, int height)

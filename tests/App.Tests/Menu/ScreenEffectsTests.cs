@@ -96,4 +96,17 @@ public class ScreenEffectsTests
         float height = rig.arrow!.Position.Y - SpawnManager.gameCars[0].Position.Y;
         Assert.InRange(height, PoliceArrow.LowPoint - 0.01f, PoliceArrow.HighPoint + 0.01f);
     }
+
+    [Fact]
+    public void ARoundPaintButtonTakesTouchesOnItsDiscButNotOnItsCorners()
+    {
+        var host = Open("Garage");
+        host.StepFrames(3);
+        var swatch = Find(host, "Colour1");
+        var (topLeft, size) = swatch.GetComponent<UiRect>()!.ScreenRect;
+        var ui = UiSystem.Of(host);
+        Assert.Same(swatch, ui.ButtonAt(topLeft + size / 2f)?.Owner);
+        Assert.NotSame(swatch, ui.ButtonAt(topLeft + new Vector2(2f, 2f))?.Owner);
+        Assert.NotSame(swatch, ui.ButtonAt(topLeft + size - new Vector2(2f, 2f))?.Owner);
+    }
 }

@@ -119,7 +119,7 @@ public static class GarageScreen
         var panel = MenuKit.Panel(canvas, "PaintPanel", BottomLeft, new Vector2(24, 24), new Vector2(300, 250));
         MenuKit.Label(panel, "Heading", TopLeft, new Vector2(16, -10), new Vector2(260, 32), "<b>PAINT</b>", 26, alignment: TextAlignment.MiddleLeft);
         colours = GarageCars.Paints.Select((paint, i) =>
-            PaintButton(panel, $"Colour{i}", new Vector2(16 + i % 4 * 68, -52 - i / 4 * 64), new Vector2(56, 56), paint, () => garage.SetColor(i))).ToArray();
+            RoundButton.Make(PaintButton(panel, $"Colour{i}", new Vector2(16 + i % 4 * 68, -52 - i / 4 * 64), new Vector2(56, 56), paint, () => garage.SetColor(i)))).ToArray();
         MenuKit.Label(panel, "SkinHeading", TopLeft, new Vector2(16, -180), new Vector2(120, 28), "<b>SKINS</b>", 22, alignment: TextAlignment.MiddleLeft);
         skins = GarageCars.Skins.Select((_, i) =>
             PaintButton(panel, $"Skin{i}", new Vector2(96 + i * 66, -176), new Vector2(58, 58), Rgba.White, () => garage.SetTexture(i))).ToArray();
