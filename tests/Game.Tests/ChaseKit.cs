@@ -40,7 +40,7 @@ internal sealed class ChaseKit
     public UiImage HpBar = null!;
     public SceneObject HpPanel = null!, LapPanel = null!, FlashBtn = null!, TimerPanel = null!, RacerCountPanel = null!;
     public SceneObject WinGui = null!, LoseGui = null!, RewardButton = null!, RacerOnlyWidget = null!;
-    public FakeLights? Lights;
+    public PoliceFlasher? Lights;
 
     /// <summary>Designer values and extra objects, applied inside the scene build.</summary>
     public Action<ChaseKit>? Configure;
@@ -82,7 +82,7 @@ internal sealed class ChaseKit
         VehicleRegistry.Of(host).FixedCameraPoint = host.CreateObject("Fixed Camera Point");
         Minimap = host.CreateObject("Minimap").AddComponent<Camera>();
         StartLine = host.CreateObject("Start Line");
-        if (WithLights) Lights = host.CreateObject("Light Bar").AddComponent<FakeLights>();
+        if (WithLights) Lights = host.CreateObject("Light Bar").AddComponent<PoliceFlasher>();
 
         var resultsObj = host.CreateObject("Results");
         Results = resultsObj.AddComponent<GameOver>();
@@ -234,17 +234,4 @@ internal sealed class ChaseKit
         var hp = Health(car);
         for (int i = 0; i < 100 && !hp.death; i++) hp.GetHit(10f);
     }
-}
-
-internal sealed class FakeLights : Component, IPoliceLights
-{
-    public int Starts, Stops;
-    public void StartFlash() => Starts++;
-    public void StopFlash() => Stops++;
-}
-
-internal sealed class FakeHealthBar : Component, IHealthBar
-{
-    public List<float> Shown = new();
-    public void ChangeHP(float fraction) => Shown.Add(fraction);
 }

@@ -112,6 +112,21 @@ public static class CarMeshes
         return b.ToMesh(name);
     }
 
+    /// <summary>Two lamp blocks side by side, <paramref name="halfSpacing"/> either side of the centre, as one mesh.</summary>
+    public static Mesh LampPair(string name, float halfSpacing) =>
+        LampPairs.GetOrAdd((name, halfSpacing), static key => BuildLampPair(key.Name, key.HalfSpacing));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, float HalfSpacing), Mesh> LampPairs = new();
+
+    private static Mesh BuildLampPair(string name, float halfSpacing)
+    {
+        var b = new MeshBuilder();
+        var size = LightBlock.BoundsMax - LightBlock.BoundsMin;
+        b.AddBox(new Vector3(-halfSpacing, 0, 0), size, Rgba.White);
+        b.AddBox(new Vector3(halfSpacing, 0, 0), size, Rgba.White);
+        return b.ToMesh(name);
+    }
+
     public static Mesh Box(string name, Vector3 size)
     {
         var b = new MeshBuilder();

@@ -6,7 +6,8 @@ namespace App.Content;
 /// <summary>
 /// Builds the visual tree of a car under an object: "Body" (painted), "Cabin", four "Wheel" pivots (each with
 /// a tyre and rim that spin about X under a pivot that steers about Y) and light slots "HeadLights",
-/// "BrakeLights", "ReverseLights" (renderers whose own material glows through "_EmissionColor").
+/// "BrakeLights", "ReverseLights" (one renderer each, glowing through "_EmissionColor" as the car's lights
+/// shine), and on police cars a "LightBar" with its flasher.
 /// </summary>
 public static class CarModel
 {
@@ -35,10 +36,9 @@ public static class CarModel
         if (meshes.PushBar != null) AddRenderer(visual.CreateChild("PushBar"), meshes.PushBar, mats.Trim);
         var wheels = CarMeshes.WheelPositionsOf(shape);
         for (int i = 0; i < 4; i++) BuildWheel(visual, i, wheels[i], meshes, mats);
-        BuildLights(visual, shape, mats);
+        BuildLights(car, visual, shape, mats);
         if (policeBar) BuildLightBar(visual, shape, mats);
         car.AddComponent<CarWheelPoser>();
-        car.AddComponent<CarLightGlow>();
         return visual;
     }
 
@@ -50,31 +50,43 @@ public static class CarModel
         AddRenderer(spin.CreateChild("Rim"), meshes.Rim, mats.Rim);
     }
 
-    private static void BuildLights(SceneObject visual, CarShape shape, ContentMaterials mats)
+    private static void BuildLights(SceneObject car, SceneObject visual, CarShape shape, ContentMaterials mats)
     {
         float front = -shape.Length / 2 - 0.01f, back = shape.Length / 2 + 0.01f, side = shape.Width / 2 - 0.3f;
         float y = shape.GroundClearance + shape.BodyHeight * 0.8f;
         var head = visual.CreateChild("HeadLights");
         foreach (float x in new[] { -side, side }) AddRenderer(head.CreateChild("Head", new Vector3(x, y, front)), CarMeshes.LightBlock, mats.HeadLight);
-        var brake = mats.BrakeOff;
-        var reverse = mats.ReverseOff;
-        var brakeSlot = visual.CreateChild("BrakeLights");
-        foreach (float x in new[] { -side, side })
-        {
-            var block = AddRenderer(brakeSlot.CreateChild("Brake", new Vector3(x, y + 0.02f, back)), CarMeshes.LightBlock, brake);
-            var flare = block.Owner.AddComponent<LensFlare>();
-            flare.Color = new Rgba(1f, 0.15f, 0.1f);
-            flare.Size = 26f;
-        }
-        var reverseSlot = visual.CreateChild("ReverseLights");
-        foreach (float x in new[] { -side * 0.45f, side * 0.45f }) AddRenderer(reverseSlot.CreateChild("Reverse", new Vector3(x, y + 0.02f, back)), CarMeshes.LightBlock, reverse);
+        var lights = car.AddComponent<Game.LightsMaterials>();
+        lights.brakeLightsRend = AddRenderer(visual.CreateChild("BrakeLights", new Vector3(0, y + 0.02f, back)),
+            CarMeshes.LampPair("brake lights", side), ContentMaterials.Lamp("brake light", new Rgba(0.45f, 0.05f, 0.05f)));
+        lights.reverseLightsRend = AddRenderer(visual.CreateChild("ReverseLights", new Vector3(0, y + 0.02f, back)),
+            CarMeshes.LampPair("reverse lights", side * 0.45f), ContentMaterials.Lamp("reverse light", new Rgba(0.6f, 0.6f, 0.6f)));
     }
 
+    /// <summary>The light bar: a blue and a red lamp with a flare each, glowing through their shared materials, and the siren.</summary>
     private static void BuildLightBar(SceneObject visual, CarShape shape, ContentMaterials mats)
     {
         var bar = visual.CreateChild("LightBar", new Vector3(0, shape.RoofHeight + 0.05f, shape.CabinOffset + 0.05f));
-        AddRenderer(bar.CreateChild("Blue", new Vector3(-0.26f, 0, 0)), CarMeshes.LightBar, mats.BarBlue);
-        AddRenderer(bar.CreateChild("Red", new Vector3(0.26f, 0, 0)), CarMeshes.LightBar, mats.BarRed);
+        var blue = AddRenderer(bar.CreateChild("Blue", new Vector3(-0.26f, 0, 0)), CarMeshes.LightBar, mats.BarBlue);
+        var red = AddRenderer(bar.CreateChild("Red", new Vector3(0.26f, 0, 0)), CarMeshes.LightBar, mats.BarRed);
+        var flasher = bar.AddComponent<Game.PoliceFlasher>();
+        flasher.blue = [Flare(blue.Owner, new Rgba(0.25f, 0.45f, 1f))];
+        flasher.red = [Flare(red.Owner, new Rgba(1f, 0.15f, 0.1f))];
+        flasher.meshs = [blue, red];
+        flasher.flareBrightness = 60f; // full glow at about 8 m, fading with the square of the distance
+        var siren = bar.AddComponent<AudioSource>();
+        siren.Clip = GameSounds.SirenLoop;
+        siren.Loop = true;
+        siren.Volume = 0.35f;
+        flasher.sound = siren;
+    }
+
+    private static LensFlare Flare(SceneObject lamp, Rgba colour)
+    {
+        var flare = lamp.AddComponent<LensFlare>();
+        flare.Color = colour;
+        flare.Size = 70f;
+        return flare;
     }
 
     /// <summary>Places one wheel pivot of the model at its centre, steered about the vertical and spun about the axle (degrees, + right).</summary>

@@ -19,17 +19,14 @@ public sealed class ContentMaterials
         Ground = new Material("ground");
         Props = new Material("props");
         Sky = new Material("sky", Shaders.Unlit);
-        BrakeOff = Lamp("brake light", new Rgba(0.45f, 0.05f, 0.05f), Rgba.Black);
-        BrakeOn = Lamp("brake light lit", new Rgba(0.45f, 0.05f, 0.05f), Rgba.Red);
-        ReverseOff = Lamp("reverse light", new Rgba(0.6f, 0.6f, 0.6f), Rgba.Black);
-        ReverseOn = Lamp("reverse light lit", new Rgba(0.6f, 0.6f, 0.6f), Rgba.White);
         BarBlue = Glow("bar blue", new Rgba(0.1f, 0.3f, 1f), on: false);
         BarRed = Glow("bar red", new Rgba(1f, 0.1f, 0.1f), on: false);
     }
 
-    private static Material Lamp(string name, Rgba body, Rgba glow)
+    /// <summary>A rear lamp: its emission is switched on and starts black, so setting "_EmissionColor" lights it.</summary>
+    public static Material Lamp(string name, Rgba body)
     {
-        var m = Glow(name, glow, on: true);
+        var m = Glow(name, Rgba.Black, on: true);
         m.Color = body;
         return m;
     }
@@ -47,16 +44,23 @@ public sealed class ContentMaterials
     public Material Props { get; }
     public Material Sky { get; }
 
-    // Rear lights switch between shared lit and unlit materials, so every car's lamps in the same state
-    // draw together in one call.
-    public Material BrakeOff { get; }
-    public Material BrakeOn { get; }
-    public Material ReverseOff { get; }
-    public Material ReverseOn { get; }
-
     /// <summary>The light bar's glass; its "_EMISSION" keyword lights every bar that shares it.</summary>
     public Material BarBlue { get; }
     public Material BarRed { get; }
+
+    private readonly Dictionary<Rgba, Material> _palette = new();
+
+    /// <summary>
+    /// One shared paint material per palette colour and host, so every traffic car of one colour and kind
+    /// draws in one instanced call.
+    /// </summary>
+    public static Material PalettePaint(GameHost host, IReadOnlyList<Rgba> palette, int index)
+    {
+        var colour = palette[Math.Clamp(index, 0, palette.Count - 1)];
+        var table = Of(host)._palette;
+        if (!table.TryGetValue(colour, out var material)) table[colour] = material = Paint(colour);
+        return material;
+    }
 
     /// <summary>A paint material: the colour goes into "_MaskColor", as the garage's paint does it.</summary>
     public static Material Paint(Rgba color)

@@ -69,6 +69,7 @@ public static class ChaseCars
         tracker.isPlayer = player;
         var visual = visuals ? CarModel.Build(root, shape, Rgba.White, policeBar: police) : root.CreateChild("Visual");
         visual.LocalPosition = new Vector3(0, shape.RigDrop, 0); // the model stands on its wheels; the rig's origin is the centre of mass
+        if (role == Role.AIRacer) HealthBar.Add(root);
         if (role != Role.AIPolice) AddHealth(root, visual, player, health);
         if (role != Role.AIPolice)
         {

@@ -15,9 +15,10 @@ public static class ChaseLevel
 
     /// <summary>
     /// What a build may leave out or change: scenery and meshes (for the benchmark), the number of extra
-    /// racers (null: as many as the map's balance has) and the map.
+    /// racers (null: as many as the map's balance has), the map and the number of traffic cars (null: the
+    /// map's own).
     /// </summary>
-    public sealed record Options(bool Visuals = true, int? ExtraRacers = null, int Map = 0);
+    public sealed record Options(bool Visuals = true, int? ExtraRacers = null, int Map = 0, int? TrafficCars = null);
 
     /// <summary>How many AI racer templates the spawner picks from; each wears a random paint or skin.</summary>
     private const int RacerTemplates = 4;
@@ -46,6 +47,7 @@ public static class ChaseLevel
         BuildTimer(host, kit.Hud);
         kit.BuildCameras();
         kit.BuildLaps(LevelKit.StartLineDistance, balance.Laps);
+        TrafficKit.Place(host, kit.Track.TrafficPath, map.Theme.Night, options.TrafficCars ?? map.TrafficCars, visuals: options.Visuals);
         yield return SceneStep.Done;
         BuildSpawner(kit, extras);
         yield return SceneStep.Done;

@@ -39,7 +39,7 @@ public sealed class GameOver : Component
         if (finish) return;
         finish = true;
         StopCars();
-        Host.FindFirst<IPoliceLights>()?.StopFlash();
+        Host.FindFirst<PoliceFlasher>()?.StopFlash();
         UIManager.Instance?.GameOverText(win, rank == 1);
         bool police = SpawnManager.PoliceChaseInThisScene;
         string prefix = police ? "police_" : "racer_";

@@ -14,7 +14,7 @@ public sealed class RacerManager : Component
     public float health;
     public SceneObject? smoke;
     private VehicleController? _car;
-    public IHealthBar? hPBar;
+    public CanvasHPBar? hPBar;
     public bool death;
     public float offsetHP;
 
@@ -25,7 +25,7 @@ public sealed class RacerManager : Component
     protected override void OnStart()
     {
         _car = GetComponent<VehicleController>();
-        hPBar = Owner.GetComponentInChildren<IHealthBar>(includeInactive: true);
+        hPBar = Owner.GetComponentInChildren<CanvasHPBar>();
         offsetHP = health == 0f ? 1f : health;
     }
 
@@ -42,7 +42,7 @@ public sealed class RacerManager : Component
     private void ShowHealth(float fraction)
     {
         if (isPlayer) UIManager.Instance?.ChangeHP(fraction);
-        else hPBar?.ChangeHP(fraction);
+        else if (hPBar.IsLive()) hPBar!.ChangeHP(fraction); // a racer-mode bar has removed itself
     }
 
     private void KnockOut()

@@ -235,7 +235,7 @@ public sealed class SpawnManager : Component
             if (enemyTarget.IsLive() && enemyTarget!.GetComponent<VehicleController>() is { } enemy) cam.SetTarget(enemy);
         }
         Time.TimeScale = OpeningTimeScale;
-        Host.FindFirst<IPoliceLights>()?.StartFlash();
+        Host.FindFirst<PoliceFlasher>()?.StartFlash();
         yield return Wait.RealSeconds(OpeningShotSeconds);
         ReturnCamera();
         yield return Wait.RealSeconds(OpeningShotSeconds);

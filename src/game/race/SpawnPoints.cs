@@ -184,8 +184,7 @@ public sealed class SpawnPoints : Component
             var vc = car.GetComponent<VehicleController>();
             if (vc != null) vc.ControlEnabled = true;
         }
-        // Traffic is to join the race here (the scene's traffic manager, when it has one, starts moving);
-        // the game has no traffic manager yet.
+        Host.FindFirst<TrafficManager>()?.StartMove();
     }
 
     /// <summary>Stops every car of the grid: the race is over.</summary>

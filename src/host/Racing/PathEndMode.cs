@@ -5,7 +5,7 @@ public enum PathEndMode
 {
     /// <summary>Distances wrap around: the path continues from its start.</summary>
     Loop,
-    /// <summary>Distances run to the end and back again, as a triangle wave over the length.</summary>
+    /// <summary>Distances wrap around as in <see cref="Loop"/> and are then read from the end: the path is run backwards.</summary>
     ReverseLoop,
     /// <summary>Distances are clamped to the path.</summary>
     Stop,

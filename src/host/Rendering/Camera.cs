@@ -32,6 +32,10 @@ public sealed class Camera : Component
     {
         public readonly List<Camera> Enabled = new();
         public readonly List<Camera> Ordered = new();
+        public readonly List<(Frustum View, int Mask)> Views = new();
+        public long ViewsFrame = -1;
+        public int ViewsChange = -1;
+        public int Changes;
     }
 
     private static CameraSet SetOf(GameHost host) => Sets.GetValue(host, static _ => new CameraSet());
@@ -42,9 +46,50 @@ public sealed class Camera : Component
         int at = enabled.Count;
         while (at > 0 && enabled[at - 1].Sequence > Sequence) at--;
         enabled.Insert(at, this);
+        SetOf(Host).Changes++;
     }
 
-    protected internal override void OnDisabled() => SetOf(Host).Enabled.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        var set = SetOf(Host);
+        set.Enabled.Remove(this);
+        set.Changes++;
+    }
+
+    /// <summary>
+    /// Whether a sphere on <paramref name="layer"/> lies inside the view of some enabled camera that draws
+    /// that layer. The views are taken once per frame (and again when a camera switches on or off; always afresh between frames), from the
+    /// cameras' frusta alone, so a headless host sees exactly what a window would draw.
+    /// </summary>
+    public static bool AnySees(GameHost host, int layer, Vector3 center, float radius)
+    {
+        var views = ViewsOf(host);
+        for (int i = 0; i < views.Count; i++)
+        {
+            var (view, mask) = views[i];
+            if (Layers.Contains(mask, layer) && view.Sees(center, radius)) return true;
+        }
+        return false;
+    }
+
+    private static List<(Frustum View, int Mask)> ViewsOf(GameHost host)
+    {
+        var set = SetOf(host);
+        long frame = host.Time.FrameCount;
+        // Between frames (a test moving a camera by hand) nothing is cached.
+        if (host.InFrame && set.ViewsFrame == frame && set.ViewsChange == set.Changes) return set.Views;
+        set.ViewsFrame = frame;
+        set.ViewsChange = set.Changes;
+        set.Views.Clear();
+        var g = Graphics.Of(host);
+        foreach (var cam in set.Enabled)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            var (w, h) = cam.PixelSize(g);
+            set.Views.Add((new Frustum(cam.ViewMatrix * cam.ProjectionMatrix(w / (float)h)), cam.CullingMask));
+        }
+        return set.Views;
+    }
 
     /// <summary>The enabled main camera of the host's loaded scenes, else the first enabled camera, else null.</summary>
     public static Camera? Main(GameHost host)

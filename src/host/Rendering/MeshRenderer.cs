@@ -1,9 +1,11 @@
+using System.Numerics;
+
 namespace Host;
 
 /// <summary>
 /// Draws a mesh with its object's world transform. <see cref="Materials"/> hold shared materials (one
 /// change shows on every renderer holding it); <see cref="Material"/> makes this renderer's own copy of the
-/// first one on first use. <see cref="IsVisible"/> says whether any camera drew it in the last frame.
+/// first one on first use. <see cref="IsVisible"/> says whether some camera's view holds it.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -63,9 +65,28 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>Seen by any camera in the last rendered frame; always false in a headless host.</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>
+    /// Inside the view of an enabled camera whose culling mask holds this object's layer, judged from the
+    /// mesh's bounding sphere and the cameras' frusta as they stand this frame. A headless host answers the
+    /// same as a window, whether or not a picture is drawn.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (Mesh is not { VertexCount: > 0 } mesh || !IsActiveAndEnabled || _materials.Count == 0) return false;
+            var world = Owner.WorldMatrix;
+            var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2f, world);
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f * MaxScale(world);
+            return Camera.AnySees(Host, Owner.Layer, center, radius);
+        }
+    }
 
-    /// <summary>Last frame the renderer drew this; used to tell "seen last frame" apart from older sightings.</summary>
-    internal long SeenInFrame { get; set; } = -1;
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
 }

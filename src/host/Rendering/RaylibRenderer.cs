@@ -25,7 +25,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
     private readonly List<(DrawItem Item, float Radius)> _enclosing = new();
     private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
-    private readonly List<MeshRenderer> _visibleLastFrame = new();
     private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
@@ -151,13 +150,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void CollectScene(GameHost host)
     {
-        foreach (var r in _visibleLastFrame) r.IsVisible = false;
-        _visibleLastFrame.Clear();
         _items.Clear();
         _propSets.Clear();
         _flares.Clear();
         foreach (var root in host.ActiveRoots) Visit(root, Matrix4x4.Identity);
         foreach (var root in host.KeptRoots) Visit(root, Matrix4x4.Identity);
+        UiCanvas.InWorld(host, _worldCanvases);
     }
 
     private void Visit(SceneObject obj, in Matrix4x4 parentWorld)
@@ -255,6 +253,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             DrawItems(cam, frustum);
             DrawProps(cam, frustum);
             DrawEnclosing();
+            DrawWorldCanvases(cam, frustum);
         }
         finally
         {
@@ -291,7 +290,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void DrawItems(Camera cam, in Frustum frustum)
     {
-        long frame = _host.Time.FrameCount;
         foreach (var batch in _batches.Values) batch.Clear();
         _enclosing.Clear();
         var eye = cam.Owner.Position;
@@ -303,12 +301,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             float worldRadius = radius * MaxScale(item.World);
             if (!frustum.Sees(worldCenter, worldRadius)) continue;
             var r = item.Renderer;
-            if (r.SeenInFrame != frame)
-            {
-                r.SeenInFrame = frame;
-                r.IsVisible = true;
-                _visibleLastFrame.Add(r);
-            }
             // Whatever surrounds the camera (sky, ground) goes last, so the depth test spares the pixels
             // that nearer things already cover.
             if (Vector3.DistanceSquared(eye, worldCenter) < worldRadius * worldRadius)

@@ -129,14 +129,14 @@ public class CarHealthTests
         var kit = ChaseKit.Start();
         kit.Step();
         var racer = SpawnManager.gameCars[2];
-        var bar = racer.CreateChild("Bar").AddComponent<FakeHealthBar>();
-        kit.Step(); // the health component finds its bar when the car starts
+        var bar = racer.CreateChild("Bar").AddComponent<CanvasHPBar>();
+        bar.hpBar = bar.Owner.AddComponent<UiImage>();
         var health = ChaseKit.Health(racer);
-        health.hPBar = bar;
+        health.hPBar = bar; // handed over before its first frame, when a racer-mode bar removes itself
         var marker = racer.GetComponent<WaypointProgressTracker>()!.rp!.Owner;
 
         health.GetHit(10f);
-        Assert.Equal([30f / 40f], bar.Shown); // this racer's record gives it 40
+        Assert.Equal(30f / 40f, bar.hpBar.FillAmount); // this racer's record gives it 40
         ChaseKit.KnockOut(racer);
         kit.Step();
         Assert.False(marker.IsLive());

@@ -20,7 +20,7 @@ public class ChaseFlowTests
         Assert.Equal(0.05f, kit.Host.Time.TimeScale);
         Assert.Equal(ChaseCameraMode.FixedPosition, kit.Camera.Mode);
         Assert.Same(police, kit.Camera.Target);
-        Assert.Equal(1, kit.Lights!.Starts);
+        Assert.True(kit.Lights!.flashOn);
 
         kit.StepSeconds(1.9f); // real time, although scaled time crawls at 0.05
         Assert.Equal(0.05f, kit.Host.Time.TimeScale);
@@ -82,7 +82,7 @@ public class ChaseFlowTests
         start.Entered(carCollider);
         start.Entered(carCollider);
         Assert.Equal(0.05f, kit.Host.Time.TimeScale);
-        Assert.Equal(1, kit.Lights!.Starts);
+        Assert.True(kit.Lights!.flashOn);
         kit.Step();
         Assert.False(trigger.IsLive());
     }

@@ -126,13 +126,14 @@ public class GameOverTests
     {
         var kit = Level();
         kit.Host.Destroy(SpawnManager.gameCars[3]); // a car already gone is skipped
+        kit.Lights!.StartFlash();
         kit.Results.GameOverF(1, true);
         foreach (var car in SpawnManager.gameCars.Where(c => c.IsLive()))
         {
             var vc = ChaseKit.Controller(car);
             Assert.Equal((false, 1f), (vc.ControlEnabled, vc.HandbrakeInput));
         }
-        Assert.Equal(1, kit.Lights!.Stops);
+        Assert.False(kit.Lights!.flashOn);
     }
 
     [Fact]

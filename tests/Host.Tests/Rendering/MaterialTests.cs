@@ -75,14 +75,4 @@ public sealed class MaterialTests
         Assert.Equal(Rgba.White, copy.Color);
         Assert.Throws<ArgumentException>(() => m.SetFloat(int.MaxValue - 7, 1f));
     }
-
-    [Fact]
-    public void WithoutAWindowNoRendererIsEverVisible()
-    {
-        var (host, a, b, _) = TwoRenderersSharingOneMaterial();
-        host.CreateObject("cam").AddComponent<Camera>().IsMain = true;
-        host.StepFrames(3);
-        Assert.False(a.IsVisible);
-        Assert.False(b.IsVisible);
-    }
 }

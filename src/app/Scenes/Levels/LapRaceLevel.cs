@@ -34,6 +34,9 @@ public static class LapRaceLevel
         yield return SceneStep.Done;
         SetUpGrid(kit, spawner);
         BuildStartLights(kit, spawner);
+        // Measured from the grid and held until the start releases it with the cars.
+        TrafficKit.Place(host, kit.Track.TrafficPath, map.Theme.Night, map.TrafficCars,
+            startPoint: spawner.pointsList.Count > 0 ? spawner.pointsList[0] : null, waitForStart: true, visuals: visuals);
         yield return SceneStep.Done;
     }
 

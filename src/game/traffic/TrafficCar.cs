@@ -1,0 +1,81 @@
+using System.Numerics;
+using Host;
+
+namespace Game;
+
+/// <summary>
+/// A traffic car: it follows its lane until a race car comes near, then hands itself to physics so it can
+/// be hit and pushed. A race car hitting it then crashes it; a crashed car goes back to its lane once no
+/// race car is close and the road at its lane point is clear, trying again every half second.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    public float radiusCheck = 12f;
+    public float radiusActivate = 20f;
+    public PathFollower? follower;
+    public bool beside;
+    public bool crashed;
+    public BoxCollider? col;
+    public RigidBody? rb;
+    public MeshRenderer? mesh;
+    public bool timerCrashCheck;
+
+    /// <summary>The clearance test counts race cars and obstacles (traffic among them).</summary>
+    public static readonly int ClearanceMask = Layers.Mask(Layers.Cars, Layers.Obstacles);
+    private const float RetryDelay = 0.5f;
+    private readonly List<Collider> _overlaps = new();
+
+    protected override void OnStart()
+    {
+        col = GetComponent<BoxCollider>();
+        rb = GetComponent<RigidBody>();
+        mesh = Owner.GetComponentInChildren<MeshRenderer>();
+        if (col != null) col.Enabled = true;
+    }
+
+    protected override void OnFrame()
+    {
+        // Out of every camera's view the collider is off. A car handed to physics keeps it, or it would
+        // drop through the road.
+        if (col != null) col.Enabled = beside || (mesh != null && mesh.IsVisible);
+    }
+
+    protected override void OnCollisionStart(Collision collision)
+    {
+        if (beside && collision.Other.Layer == Layers.Cars) crashed = true;
+    }
+
+    /// <summary>True puts the car into physics (simulated, lane following off); false returns it to its lane.</summary>
+    public void Distance(bool inside)
+    {
+        // A car handed over in the frame it was spawned has not started yet.
+        rb ??= GetComponent<RigidBody>();
+        beside = inside;
+        if (rb != null) rb.IsKinematic = !inside;
+        if (follower != null) follower.Enabled = !inside;
+    }
+
+    public bool InBesideDist(Vector3 pos) => Vector3.DistanceSquared(Owner.Position, pos) < radiusCheck * radiusCheck;
+
+    public bool InCrashDist(Vector3 pos) => Vector3.DistanceSquared(Owner.Position, pos) < radiusActivate * radiusActivate;
+
+    /// <summary>One recovery attempt of a crashed car: back to the lane when the road at its lane point is clear.</summary>
+    public void OutCrash()
+    {
+        if (timerCrashCheck || follower == null) return;
+        timerCrashCheck = true;
+        var p = follower.GetPointAtDistance();
+        _overlaps.Clear();
+        if (Host.Physics.OverlapSphere(p, radiusCheck, ClearanceMask, _overlaps) > 1)
+        {
+            ScheduleCall(nameof(TimerCheck), RetryDelay);
+            return;
+        }
+        timerCrashCheck = false;
+        crashed = false;
+        Distance(false);
+        follower.OnPathChanged();
+    }
+
+    public void TimerCheck() => timerCrashCheck = false;
+}
