@@ -5,12 +5,13 @@ switch (which)
 {
     case "host": HostFrameBench.Run(); break;
     case "chase": return ChaseBench.Run(args[1..]);
+    case "traffic": TrafficBench.Run(); break;
     case "physics": PhysicsBench.Run(); break;
     case "render": return RenderBench.Run(args[1..]);
     case "scenes": return SceneBench.Run(args[1..]);
     case "blur": return BlurBench.Run(args[1..]);
     default:
-        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, physics, render, scenes, blur");
+        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, traffic, physics, render, scenes, blur");
         return 2;
 }
 return 0;

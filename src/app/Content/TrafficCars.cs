@@ -32,9 +32,9 @@ public static class TrafficCars
 
     private static Spec SpecOf(Kind kind) => kind switch
     {
-        Kind.Van => new("Traffic Van", new Vector3(2f, 2.3f, 4.9f), 1800f, () => VanMesh.Value),
-        Kind.Bus => new("Traffic Bus", new Vector3(2.5f, 3.1f, 10f), 3500f, () => BusMesh.Value),
-        _ => new("Traffic Car", new Vector3(1.7f, 1.45f, 3.7f), 1000f, () => SmallMesh.Value),
+        Kind.Van => new("Traffic Van", new Vector3(2f, 2.3f, 4.9f), 500f, () => VanMesh.Value),
+        Kind.Bus => new("Traffic Bus", new Vector3(2.5f, 3.1f, 10f), 900f, () => BusMesh.Value),
+        _ => new("Traffic Car", new Vector3(1.7f, 1.45f, 3.7f), 350f, () => SmallMesh.Value),
     };
 
     /// <summary>One template of each kind, small cars twice so they are the commonest.</summary>
@@ -53,7 +53,7 @@ public static class TrafficCars
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.Mass = spec.Mass;
-        body.Friction = 0.5f;
+        body.Friction = 0.3f;
         body.AngularDamping = 0.05f;
         var box = root.AddComponent<BoxCollider>();
         box.Size = spec.Size;
@@ -61,8 +61,8 @@ public static class TrafficCars
         var follower = root.AddComponent<PathFollower>();
         var car = root.AddComponent<TrafficCar>();
         car.follower = follower;
-        car.radiusCheck = 12f + spec.Size.Z / 2f;
-        car.radiusActivate = 20f + spec.Size.Z / 2f;
+        car.radiusCheck = 7f + spec.Size.Z / 2f;
+        car.radiusActivate = 12f + spec.Size.Z / 2f;
         var shell = root.CreateChild("Body");
         shell.Layer = Layers.Obstacles;
         // Without visuals (benchmarks) the body is a plain box: what cameras see is still judged by its size.

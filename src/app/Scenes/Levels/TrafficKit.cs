@@ -11,8 +11,8 @@ namespace App.Scenes.Levels;
 /// </summary>
 public static class TrafficKit
 {
-    /// <summary>Cars for every 60 m of road: four-car groups about 240 m apart.</summary>
-    public const float RoadPerCar = 60f;
+    /// <summary>A car for every 120 m of road: four-car groups about 480 m apart.</summary>
+    public const float RoadPerCar = 120f;
 
     public static TrafficManager Place(GameHost host, RoadPath roadPath, bool night, int? carCount = null,
         SceneObject? startPoint = null, bool waitForStart = false, bool visuals = true)
