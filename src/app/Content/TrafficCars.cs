@@ -61,8 +61,8 @@ public static class TrafficCars
         var follower = root.AddComponent<PathFollower>();
         var car = root.AddComponent<TrafficCar>();
         car.follower = follower;
-        car.radiusCheck = 7f + spec.Size.Z / 2f;
-        car.radiusActivate = 12f + spec.Size.Z / 2f;
+        car.radiusCheck = 3f + spec.Size.Z / 2f;
+        car.radiusActivate = 7f + spec.Size.Z / 2f;
         var shell = root.CreateChild("Body");
         shell.Layer = Layers.Obstacles;
         // Without visuals (benchmarks) the body is a plain box: what cameras see is still judged by its size.

@@ -17,6 +17,7 @@ public sealed class VehicleAI : Component
     private float _upsideDownTime;
     private int _backOuts;
     private float _sinceWaypoint;
+    private bool _obstacleAhead;
 
     public VehicleAIMode Mode { get; set; } = VehicleAIMode.FollowWaypoints;
     public AIWaypointList? Waypoints { get; set; }
@@ -173,6 +174,7 @@ public sealed class VehicleAI : Component
         else if (right < 1f && left >= 1f) steer -= 0.8f * (1f - right);
         else if (centre < 1f) steer += (left >= right ? -1f : 1f) * MathX.Lerp(0.3f, 1f, 1f - centre);
         steer = Math.Clamp(steer, -1f, 1f);
+        _obstacleAhead = centre < 1f;
         return centre < 1f ? MathF.Min(desired, closingLimit) : desired;
     }
 
@@ -225,7 +227,9 @@ public sealed class VehicleAI : Component
             Drive(0f, 1f, -car.SteerInput);
             return true;
         }
-        bool trying = car.ThrottleInput > 0.3f && car.HandbrakeInput < 0.5f;
+        // Held up behind something that does not move (a wreck) counts as stuck too, or the car would
+        // wait behind it for ever.
+        bool trying = (car.ThrottleInput > 0.3f || _obstacleAhead) && car.HandbrakeInput < 0.5f;
         _stuckTime = trying && MathF.Abs(Speed) < 0.8f ? _stuckTime + dt : 0f;
         if (_stuckTime > StuckSeconds)
         {
@@ -251,9 +255,10 @@ public sealed class VehicleAI : Component
         _backOuts = 0;
         if (points.Length < 2) return;
         int n = points.Length;
-        int back = (CurrentWaypointIndex - 1 + n) % n;
+        int back = FreeWaypoint(points, (CurrentWaypointIndex - 1 + n) % n);
+        CurrentWaypointIndex = (back + 1) % n;
         var from = points[back];
-        var to = points[CurrentWaypointIndex % n];
+        var to = points[CurrentWaypointIndex];
         Owner.Position = from + MathX.Up * 1.5f;
         Owner.Rotation = MathX.LookRotation(Flat(to - from));
         var body = _car!.Body;
@@ -261,6 +266,28 @@ public sealed class VehicleAI : Component
         body.AngularVelocity = Vector3.Zero;
         Resets++;
     }
+
+    /// <summary>
+    /// The first waypoint from <paramref name="start"/> on with nothing in the way around it, looking a few
+    /// ahead: a car that gave up on a blocked road (a wreck across it) is put down past the block rather than
+    /// back behind it, where it would stick again and again.
+    /// </summary>
+    private int FreeWaypoint(ReadOnlySpan<Vector3> points, int start)
+    {
+        var own = _car!.Body;
+        for (int k = 0; k < FreeWaypointSearch; k++)
+        {
+            int i = (start + k) % points.Length;
+            _overlaps.Clear();
+            Host.Physics.OverlapSphere(points[i] + MathX.Up * 1.5f, FreeRadius, ObstacleLayerMask, _overlaps);
+            if (_overlaps.TrueForAll(c => c.Body == own)) return i;
+        }
+        return start;
+    }
+
+    private const int FreeWaypointSearch = 12;
+    private const float FreeRadius = 4f;
+    private readonly List<Collider> _overlaps = new();
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
