@@ -36,8 +36,10 @@ public sealed class TrafficCar : Component
     protected override void OnFrame()
     {
         // Out of every camera's view the collider is off. A car handed to physics keeps it, or it would
-        // drop through the road.
-        if (col != null) col.Enabled = beside || (mesh != null && mesh.IsVisible);
+        // drop through the road. A body left with no collider has nothing to simulate, so it rests too.
+        bool solid = beside || (mesh != null && mesh.IsVisible);
+        if (col != null) col.Enabled = solid;
+        if (rb != null) rb.Enabled = solid;
     }
 
     protected override void OnCollisionStart(Collision collision)
@@ -51,7 +53,12 @@ public sealed class TrafficCar : Component
         // A car handed over in the frame it was spawned has not started yet.
         rb ??= GetComponent<RigidBody>();
         beside = inside;
-        if (rb != null) rb.IsKinematic = !inside;
+        if (rb != null)
+        {
+            rb.IsKinematic = !inside;
+            if (inside) rb.Enabled = true;
+        }
+        if (inside && col != null) col.Enabled = true;
         if (follower != null) follower.Enabled = !inside;
     }
 

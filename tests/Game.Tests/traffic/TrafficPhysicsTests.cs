@@ -82,21 +82,22 @@ public class TrafficPhysicsTests
     [Fact]
     public void ACrashedCarBesideAParkedRaceCarStaysCrashedUntilItLeaves()
     {
-        var rig = FourCars();
+        SceneObject racer = null!;
+        var rig = FourCars(r => racer = r.RaceCar(new Vector3(200, 0, -50)));
         var car = rig.Only(0);
-        var racer = rig.RaceCar(car.Owner.Position + new Vector3(0, 0, 4f));
-        rig.Step(31);
+        racer.Position = car.Owner.Position + new Vector3(4f, 0, 0);
+        rig.Step();
         Assert.True(car.beside);
         car.rb!.LinearVelocity = Vector3.Zero; // no ground to stop it here
         car.crashed = true;
 
-        racer.Position = car.Owner.Position + new Vector3(0, 0, 9.5f); // beyond the near radius, inside the clear one
+        racer.Position = car.Owner.Position + new Vector3(9.5f, 0, 0); // beyond the near radius, inside the clear one
         rig.StepSeconds(3f);
         Assert.True(car.crashed);
         Assert.True(car.beside);
         var place = rig.Place(car.Owner.Position).Along;
 
-        racer.Position = car.Owner.Position + new Vector3(0, 0, 10.5f);
+        racer.Position = car.Owner.Position + new Vector3(10.5f, 0, 0);
         rig.Step(2);
         AssertFollowing(car);
         Assert.InRange(rig.Place(car.Owner.Position).Along - place, -0.5f, 1f); // resumes at its place along the road

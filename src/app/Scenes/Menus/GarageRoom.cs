@@ -65,7 +65,9 @@ public static class GarageRoom
         var engine = root.AddComponent<VehicleController>();
         (engine.TopSpeed, engine.MaxEngineTorque, engine.MaxEngineRpm, engine.MinEngineRpm) =
             (car.Rig.TopSpeed, car.Rig.MaxEngineTorque, car.Rig.MaxEngineRpm, car.Rig.MinEngineRpm);
-        // The light bar is lit on the stand, so a police car reads as one at a glance.
+        // The light bar is lit on the stand, so a police car reads as one at a glance; a car on a stand
+        // does not flash or sound its siren, so its flasher (which starts the bar dark) goes.
+        if (visual.FindChild("LightBar")?.GetComponent<Game.PoliceFlasher>() is { } flasher) host.Destroy(flasher);
         foreach (var lamp in visual.FindChild("LightBar")?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? new())
             lamp.Material!.EnableKeyword(Material.EmissionKeyword);
         var paint = CarPaint.ForPlayer(root, visual, car, garage: true);
