@@ -10,8 +10,10 @@ namespace Bench;
 
 /// <summary>
 /// Frame cost of a reference scene (20 cars, the road and its barriers, 500 instanced props, interface text)
-/// drawn by the game's renderer, next to the window library drawing the same meshes with the same shaders
-/// straight from a prepared list. Needs an X display; without one it restarts itself under xvfb-run.
+/// drawn by the game's renderer, next to the window library making the same draw calls (the same instanced
+/// batches of shared meshes, the same per-piece draws, what surrounds the camera last) with the same shaders
+/// straight from a list prepared once: the difference is what the renderer costs on top of the drawing.
+/// Needs an X display; without one it restarts itself under xvfb-run.
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -146,11 +148,13 @@ public static unsafe class RenderBench
         private RlMaterial _material, _instancedMaterial;
         private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Color Color, Host.Material Source)> _draws = new();
         private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4[] Transforms, Host.Material Source)> _props = new();
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4[] Transforms, Color Color, Host.Material Source)> _batches = new();
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Color Color, Host.Material Source)> _enclosing = new();
         private readonly Matrix4x4 _view, _proj;
         private readonly Vector3 _eye;
         private readonly List<(string Text, FontStyle Style, Vector2 At)> _texts = new();
 
-        public int DrawCalls => _draws.Count + _props.Count;
+        public int DrawCalls => _draws.Count + _props.Count + _batches.Count + _enclosing.Count;
 
         public DirectDraw(GameHost host)
         {
@@ -163,17 +167,42 @@ public static unsafe class RenderBench
             _material.Shader = _lit.Shader;
             _instancedMaterial = Raylib.LoadMaterialDefault();
             _instancedMaterial.Shader = _instanced.Shader;
+            var cam = Camera.Main(host)!;
+            _eye = cam.Owner.Position;
+            // As the renderer does: shared single-piece lit meshes go out as one instanced draw per mesh and
+            // material, everything else piece by piece, and whatever surrounds the camera (sky, ground) last.
+            var groups = new Dictionary<(HostMesh, Host.Material), List<Matrix4x4>>();
+            var enclosing = new List<(float Radius, Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Color Color, Host.Material Source)>();
             foreach (var r in host.FindAll<MeshRenderer>())
-                foreach (var chunk in _meshes.Get(r.Mesh!).Chunks)
-                    _draws.Add((chunk, Matrix4x4.Transpose(r.Owner.WorldMatrix), RaylibRenderer.ToColor(r.SharedMaterial!.Color), r.SharedMaterial));
+            {
+                var (chunks, centre, radius) = _meshes.Get(r.Mesh!);
+                var world = r.Owner.WorldMatrix;
+                var material = r.SharedMaterial!;
+                var color = RaylibRenderer.ToColor(material.Color);
+                var worldCentre = Vector3.Transform(centre, world);
+                float worldRadius = radius * r.Owner.LossyScale.Length() / MathF.Sqrt(3f);
+                if (Vector3.DistanceSquared(_eye, worldCentre) < worldRadius * worldRadius)
+                {
+                    foreach (var chunk in chunks) enclosing.Add((worldRadius, chunk, Matrix4x4.Transpose(world), color, material));
+                    continue;
+                }
+                if (chunks.Count == 1 && material.Shader == Shaders.Lit)
+                {
+                    if (!groups.TryGetValue((r.Mesh!, material), out var list)) groups[(r.Mesh!, material)] = list = new List<Matrix4x4>();
+                    list.Add(Matrix4x4.Transpose(world));
+                    continue;
+                }
+                foreach (var chunk in chunks) _draws.Add((chunk, Matrix4x4.Transpose(world), color, material));
+            }
+            foreach (var ((mesh, material), transforms) in groups)
+                _batches.Add((_meshes.Get(mesh).Chunks[0], transforms.ToArray(), RaylibRenderer.ToColor(material.Color), material));
+            foreach (var e in enclosing.OrderBy(e => e.Radius)) _enclosing.Add((e.Mesh, e.Transform, e.Color, e.Source));
             foreach (var p in host.FindAll<InstancedRenderer>())
             {
                 var world = p.Owner.WorldMatrix;
                 var list = p.Instances.Select(m => Matrix4x4.Transpose(m * world)).ToArray();
                 foreach (var chunk in _meshes.Get(p.Mesh!).Chunks) _props.Add((chunk, list, p.SharedMaterial!));
             }
-            var cam = Camera.Main(host)!;
-            _eye = cam.Owner.Position;
             _view = cam.ViewMatrix;
             _proj = cam.ProjectionMatrix(Width / (float)Height);
             foreach (var t in host.FindAll<UiText>())
@@ -213,10 +242,30 @@ public static unsafe class RenderBench
                 _material.Maps[0].Color = color;
                 Raylib.DrawMesh(mesh, _material, transform);
             }
+            foreach (var (mesh, transforms, color, source) in _batches)
+            {
+                if (transforms.Length == 1)
+                {
+                    _lit.Apply(source);
+                    _material.Maps[0].Color = color;
+                    Raylib.DrawMesh(mesh, _material, transforms[0]);
+                    continue;
+                }
+                _instanced.Apply(source);
+                _instancedMaterial.Maps[0].Color = color;
+                Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, transforms.Length);
+            }
             foreach (var (mesh, transforms, source) in _props)
             {
                 _instanced.Apply(source);
+                _instancedMaterial.Maps[0].Color = RaylibRenderer.ToColor(source.Color);
                 Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, transforms.Length);
+            }
+            foreach (var (mesh, transform, color, source) in _enclosing)
+            {
+                _lit.Apply(source);
+                _material.Maps[0].Color = color;
+                Raylib.DrawMesh(mesh, _material, transform);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
