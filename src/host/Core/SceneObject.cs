@@ -58,6 +58,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
+            _parent?.ChildrenChanged();
             MarkWorldStale();
         }
     }
@@ -68,6 +69,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = value;
+            _parent?.ChildrenChanged();
             MarkWorldStale();
         }
     }
@@ -78,6 +80,7 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
+            _parent?.ChildrenChanged();
             MarkWorldStale();
         }
     }
@@ -87,6 +90,14 @@ public sealed class SceneObject
     /// was re-parented), so that what is derived from world poses can be kept until then.
     /// </summary>
     public int TransformVersion { get; private set; }
+
+    /// <summary>
+    /// Changes whenever a direct child is added, removed or reordered, or moves, turns or scales relative to
+    /// this object; with <see cref="TransformVersion"/> it tells when the children's world poses may have changed.
+    /// </summary>
+    public int ChildrenVersion { get; private set; }
+
+    private void ChildrenChanged() => ChildrenVersion++;
 
     private void MarkWorldStale()
     {
@@ -220,6 +231,7 @@ public sealed class SceneObject
             if (_parent == null) return;
             _parent._children.Remove(this);
             _parent._children.Insert(Math.Clamp(value, 0, _parent._children.Count), this);
+            _parent.ChildrenChanged();
         }
     }
 
@@ -231,10 +243,18 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         var worldPos = Position;
         var worldRot = Rotation;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.ChildrenChanged();
+        }
         else Host.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent.ChildrenChanged();
+        }
         else Host.AddRoot(this);
         MarkWorldStale();
         if (keepWorld)
@@ -374,7 +394,11 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.ChildrenChanged();
+        }
         else Host.RemoveRoot(this);
         _parent = null;
         MarkWorldStale();

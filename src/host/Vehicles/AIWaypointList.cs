@@ -9,8 +9,8 @@ namespace Host;
 /// </summary>
 public sealed class AIWaypointList : Component
 {
-    private SceneObject[] _points = [];
-    private int[] _versions = [];
+    private bool _filled;
+    private int _ownerVersion, _childrenVersion;
     private Vector3[] _positions = [];
     private float[] _legLengths = [];
     private float[] _turnRadii = [];
@@ -49,37 +49,28 @@ public sealed class AIWaypointList : Component
 
     private void Refresh()
     {
-        var children = Owner.Children;
-        if (!Changed(children)) return;
+        var owner = Owner;
+        // The waypoints' world positions change only when the list's object (or one above it) moves or one
+        // of its children is moved, added, removed or reordered: two numbers tell, however long the route.
+        if (_filled && owner.TransformVersion == _ownerVersion && owner.ChildrenVersion == _childrenVersion) return;
+        _filled = true;
+        _ownerVersion = owner.TransformVersion;
+        _childrenVersion = owner.ChildrenVersion;
+        var children = owner.Children;
         int n = children.Count;
-        if (_points.Length != n)
+        if (_positions.Length != n)
         {
-            _points = new SceneObject[n];
-            _versions = new int[n];
             _positions = new Vector3[n];
             _legLengths = new float[n];
             _turnRadii = new float[n];
         }
-        for (int i = 0; i < n; i++)
-        {
-            _points[i] = children[i];
-            _versions[i] = children[i].TransformVersion;
-            _positions[i] = children[i].Position;
-        }
+        for (int i = 0; i < n; i++) _positions[i] = children[i].Position;
         for (int i = 0; i < n; i++)
         {
             var here = _positions[i];
             _legLengths[i] = Flat(_positions[(i + 1) % n] - here).Length();
             _turnRadii[i] = TurnRadius(_positions[(i - 1 + n) % n], here, _positions[(i + 1) % n]);
         }
-    }
-
-    private bool Changed(IReadOnlyList<SceneObject> children)
-    {
-        if (children.Count != _points.Length) return true;
-        for (int i = 0; i < _points.Length; i++)
-            if (!ReferenceEquals(children[i], _points[i]) || children[i].TransformVersion != _versions[i]) return true;
-        return false;
     }
 
     /// <summary>Radius of the circle through three points seen from above; very large on a straight.</summary>

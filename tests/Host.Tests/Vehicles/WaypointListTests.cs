@@ -14,7 +14,11 @@ public class WaypointListTests
         return route;
     }
 
-    public static TheoryData<string> Changes => new() { "move a waypoint", "move the list", "turn the list", "add a waypoint", "remove a waypoint", "reorder" };
+    public static TheoryData<string> Changes => new()
+    {
+        "move a waypoint", "move the list", "turn the list", "move the track above the list", "scale the track",
+        "add a waypoint", "remove a waypoint", "destroy a waypoint", "reorder",
+    };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -22,6 +26,8 @@ public class WaypointListTests
     {
         var host = new GameHost();
         var route = Square(host);
+        var track = host.CreateObject("track");
+        route.Owner.SetParent(track);
         _ = route.Positions; // fills the cache
         var o = route.Owner;
         switch (change)
@@ -30,7 +36,10 @@ public class WaypointListTests
             case "move the list": o.Position = new Vector3(100, 0, 0); break;
             case "turn the list": o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f); break;
             case "add a waypoint": o.CreateChild("wp", new Vector3(5, 0, 5)); break;
+            case "move the track above the list": track.Position = new Vector3(0, 0, 50); break;
+            case "scale the track": track.LocalScale = new Vector3(2, 1, 2); break;
             case "remove a waypoint": o.GetChild(1).SetParent(null); break;
+            case "destroy a waypoint": o.GetChild(0).Destroy(); host.StepFrames(1); break;
             case "reorder": o.GetChild(3).SiblingIndex = 0; break;
         }
         var children = o.Children;
