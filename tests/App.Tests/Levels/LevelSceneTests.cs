@@ -149,6 +149,22 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
+    public void ANightLevelDarkensTheSceneAndTheNextScreenGetsItsLightBack()
+    {
+        var night = MapCatalog.Maps.Single(m => m.Theme.Night);
+        var graphics = Graphics.Of(new GameHost());
+        var (ambient, fog) = (graphics.AmbientColor, graphics.FogColor);
+        var host = Load(night.ChaseLevel);
+        var g = Graphics.Of(host);
+        Assert.Equal(night.Theme.Ambient, g.AmbientColor);
+        Assert.Equal(night.Theme.FogColor, g.FogColor);
+        host.Scenes.Load(SceneCatalog.GarageScene);
+        host.StepFrames(2, 1f / 60f);
+        Assert.Equal(ambient, g.AmbientColor);
+        Assert.Equal(fog, g.FogColor);
+    }
+
+    [Fact]
     public void RivalsGrowStrongerFromMapToMap()
     {
         static float Strength(CarSettings[] field) => field.Average(s =>
