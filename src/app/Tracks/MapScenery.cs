@@ -190,8 +190,8 @@ public sealed class MapScenery
     }
 
     /// <summary>
-    /// Street lamps along both edges of the road, each its own object (so night-only parts can go with it);
-    /// at night their heads glow and a pool of light lies on the road under each.
+    /// Street lamps along both edges of the road, each its own object; lit ones (a night map's) glow, throw a
+    /// pool of light on the road and carry <see cref="Game.LightProjector"/>, so they exist only at night.
     /// </summary>
     public List<SceneObject> Lamps(float spacing, bool lit)
     {
@@ -209,6 +209,8 @@ public sealed class MapScenery
             CarModel.AddRenderer(lamp, PlaceProps.LampPost, post);
             CarModel.AddRenderer(lamp.CreateChild("Head"), PlaceProps.LampHead, head);
             if (pool != null) CarModel.AddRenderer(lamp.CreateChild("Light Pool"), PlaceProps.LightPool, pool);
+            // A lit lamp belongs to the night: in a day level the traffic manager's flag removes it.
+            if (lit) lamp.AddComponent<Game.LightProjector>();
             lamps.Add(lamp);
         }
         return lamps;

@@ -158,6 +158,12 @@ public sealed class LevelSceneTests
         var g = Graphics.Of(host);
         Assert.Equal(night.Theme.Ambient, g.AmbientColor);
         Assert.Equal(night.Theme.FogColor, g.FogColor);
+        var traffic = host.FindFirst<TrafficManager>()!;
+        Assert.True(traffic.night);
+        var lamps = host.FindAll<LightProjector>();
+        Assert.True(lamps.Count > 20, $"{lamps.Count} night lamps");
+        Assert.All(lamps, l => Assert.True(l.Owner.IsLive()));
+        Assert.All(MapCatalog.Maps.Where(m => !m.Theme.Night), m => Assert.False(Load(m.LapRaceLevel).FindFirst<TrafficManager>()!.night));
         host.Scenes.Load(SceneCatalog.GarageScene);
         host.StepFrames(2, 1f / 60f);
         Assert.Equal(ambient, g.AmbientColor);

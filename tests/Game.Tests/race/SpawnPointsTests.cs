@@ -150,6 +150,27 @@ public class SpawnPointsTests
     }
 
     [Fact]
+    public void GoSetsTheWaitingTrafficMoving()
+    {
+        PathFollower follower = null!;
+        var race = new Race(places: 2, selectedCar: 0, configure: grid =>
+        {
+            var traffic = grid.Host.CreateObject("Traffic").AddComponent<TrafficManager>();
+            traffic.waitForStart = true;
+            var car = grid.Host.CreateObject("Traffic Car");
+            follower = car.AddComponent<PathFollower>();
+            follower.Enabled = false;
+            var trafficCar = car.AddComponent<TrafficCar>();
+            trafficCar.follower = follower;
+            traffic.cars.Add(trafficCar);
+        });
+        race.Step(10);
+        Assert.False(follower.Enabled);
+        race.Grid.Go();
+        Assert.True(follower.Enabled);
+    }
+
+    [Fact]
     public void TheCountdownReleasesTheGridAfterThreeTwoOneAndShowsTheButtonsAndTheMinimap()
     {
         GridCountdown lights = null!;
