@@ -59,7 +59,7 @@ public static class GarageScreen
             }, "<b>KEEP</b>");
         MenuKit.Button(canvas, "ResetButton", TopRight, new Vector2(-24, -200), new Vector2(220, 44), "RESET SAVE", () => reset.SetActive(true),
             MenuKit.QuietButtonColour, fontSize: 22);
-        MenuAds.Add(host, canvas, TopRight, new Vector2(-24, -256));
+        MenuAds.Add(host, canvas, TopRight, new Vector2(-256, -200));
     }
 
     private static void Title(SceneObject canvas, GarageControllerNew garage)

@@ -69,7 +69,7 @@ public static class MapScreen
         }, "<b>KEEP</b>");
         MenuKit.Button(canvas, "ResetMapsButton", new Vector2(1, 0), new Vector2(-24, 20), new Vector2(220, 44), "LOCK MAPS", () => reset.SetActive(true),
             MenuKit.QuietButtonColour, fontSize: 22);
-        MenuAds.Add(host, canvas, new Vector2(1, 0), new Vector2(-24, 76));
+        MenuAds.Add(host, canvas, new Vector2(1, 0), new Vector2(-268, 20));
     }
 
     /// <summary>Level <paramref name="numLevel"/> of map <paramref name="map"/>: the badge is marked seen, the overlay shows the map, the level loads.</summary>
