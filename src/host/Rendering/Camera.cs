@@ -124,6 +124,8 @@ public sealed class Camera : Component
     /// </summary>
     internal static void RunRenderMomentsWithoutDrawing(GameHost host)
     {
+        Graphics.Of(host).ForgetDropped(); // nothing on a graphics card to free
+
         var cameras = AllInOrder(host);
         for (int i = 0; i < cameras.Count; i++)
         {

@@ -70,6 +70,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return rt;
     }
 
+    /// <summary>Frees the graphics-card copy of a render target that is no longer used.</summary>
+    public void Release(RenderTarget target)
+    {
+        if (_targets.Remove(target, out var rt)) Raylib.UnloadRenderTexture(rt);
+    }
+
     public void Dispose()
     {
         foreach (var (_, gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);

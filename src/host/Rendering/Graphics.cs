@@ -36,15 +36,43 @@ public sealed class Graphics
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        _requests++;
+        if (_requests % StaleCheckEvery == 0) DropStale();
         foreach (var t in _pool)
         {
             if (t.InUse || t.Width != width || t.Height != height || t.DepthBits != depthBits) continue;
             t.InUse = true;
+            t.LastRequest = _requests;
             return t;
         }
-        var fresh = new RenderTarget(width, height, depthBits) { InUse = true };
+        var fresh = new RenderTarget(width, height, depthBits) { InUse = true, LastRequest = _requests };
         _pool.Add(fresh);
         return fresh;
+    }
+
+    // A window resized by dragging asks for a new size every frame: targets of sizes nobody asks for any more
+    // leave the pool, and the renderer frees their pictures on the graphics card.
+    private const int StaleCheckEvery = 120, StaleAfterRequests = 600;
+    private readonly List<RenderTarget> _dropped = new();
+    private long _requests;
+
+    /// <summary>Targets in the pool, handed out or free.</summary>
+    public int PooledTargets => _pool.Count;
+
+    /// <summary>Targets that left the pool and still hold graphics-card memory, until the renderer frees them.</summary>
+    public IReadOnlyList<RenderTarget> DroppedTargets => _dropped;
+
+    internal void ForgetDropped() => _dropped.Clear();
+
+    private void DropStale()
+    {
+        for (int i = _pool.Count - 1; i >= 0; i--)
+        {
+            var t = _pool[i];
+            if (t.InUse || _requests - t.LastRequest <= StaleAfterRequests) continue;
+            _pool.RemoveAt(i);
+            _dropped.Add(t);
+        }
     }
 
     /// <summary>Gives a temporary target back; releasing one twice or null is harmless.</summary>

@@ -77,6 +77,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         DrawGuarded(host);
         _meshes.EndFrame();
         _textures.EndFrame();
+        FreeDroppedTargets();
         Raylib.EndDrawing();
     }
 
@@ -463,7 +464,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private RenderTarget ShadeTarget(int width, int height)
     {
         if (_shadeTarget is { } t && t.Width == width && t.Height == height) return t;
+        if (_shadeTarget != null) _textures.Release(_shadeTarget);
         return _shadeTarget = new RenderTarget(width, height, 0);
+    }
+
+    private void FreeDroppedTargets()
+    {
+        var g = Graphics.Of(_host);
+        var dropped = g.DroppedTargets;
+        if (dropped.Count == 0) return;
+        for (int i = 0; i < dropped.Count; i++) _textures.Release(dropped[i]);
+        g.ForgetDropped();
     }
 
     private void Copy(Texture source, RenderTarget? destination, Material? material)

@@ -15,4 +15,7 @@ public sealed class RenderTarget : Texture
 
     /// <summary>Asked to be cleared before the next draw into it.</summary>
     internal bool ClearRequested { get; set; }
+
+    /// <summary>The pool's request count when it was last handed out.</summary>
+    internal long LastRequest { get; set; }
 }

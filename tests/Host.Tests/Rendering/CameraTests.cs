@@ -36,6 +36,20 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void TargetsOfASizeNobodyAsksForAnyMoreLeaveThePoolButOnesInUseStay()
+    {
+        var g = Graphics.Of(new GameHost());
+        var old = g.GetTemporary(1280, 720, 32);
+        g.ReleaseTemporary(old);
+        var held = g.GetTemporary(800, 600, 32); // kept by its user the whole time
+        for (int i = 0; i < 1000; i++) g.ReleaseTemporary(g.GetTemporary(1000, 560, 32)); // the window was resized
+        Assert.Equal(2, g.PooledTargets);
+        Assert.Contains(old, g.DroppedTargets);
+        Assert.DoesNotContain(held, g.DroppedTargets);
+        Assert.NotSame(old, g.GetTemporary(1280, 720, 32));
+    }
+
+    [Fact]
     public void TemporaryTargetsAreReusedOnlyOnceGivenBack()
     {
         var g = Graphics.Of(new GameHost());
