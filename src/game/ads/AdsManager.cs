@@ -86,6 +86,8 @@ public sealed class AdsManager : Component
     /// <summary>Configures the networks for <see cref="market"/> and the player's consent <paramref name="g"/>, and starts pacing.</summary>
     public void Init(bool g)
     {
+        // A copy that removed itself (a first scene loaded again) must not hook the networks a second time.
+        if (IsDestroyed) return;
         CopyZoneIdsOfMarket();
         if (g && MarketUsingVideoAds())
         {

@@ -324,6 +324,15 @@ public class AdsManagerTests
         Assert.Equal(0, probe.Calls);
         Assert.Same(kit.Ads, AdsManager.InstanceOf(kit.Host));
         Assert.True(kit.Ads.IsLive());
+
+        // The consent screen of that scene starts the copy it was given: the networks are not hooked twice.
+        second.Init(true);
+        Assert.False(second.adsEnabled);
+        kit.Ads.rewardType = second.rewardType = 7;
+        kit.Net.Zone.RaiseRewardGranted(AdsKit.RewardZone, true, "coins", 1);
+        kit.Step();
+        Assert.Equal(AdsManager.RewardCoins, kit.Ads.rewardType); // the live manager paid
+        Assert.Equal(7, second.rewardType);                        // the copy heard nothing
     }
 
     [Fact]
