@@ -19,7 +19,8 @@ public static class PlaceProps
     private static readonly Lazy<Mesh> LazySnowBank = new(BuildSnowBank);
     private static readonly Lazy<Mesh> LazyLampPost = new(BuildLampPost);
     private static readonly Lazy<Mesh> LazyLampHead = new(() => Box("lamp head", new Vector3(0, 7.6f, 1.6f), new Vector3(0.7f, 0.25f, 1.2f)));
-    private static readonly Lazy<Mesh> LazyLightPool = new(BuildLightPool);
+    private static readonly Lazy<Mesh> LazyLightPool = new(() => BuildLightPool("light pool", 4.6f, 0.05f));
+    private static readonly Lazy<Mesh> LazyLightCore = new(() => BuildLightPool("light core", 2.4f, 0.07f));
     private static readonly Lazy<Mesh> LazyWindows = new(BuildWindows);
 
     public static Mesh Pine => LazyPine.Value;
@@ -33,6 +34,9 @@ public static class PlaceProps
     public static Mesh LampPost => LazyLampPost.Value;
     public static Mesh LampHead => LazyLampHead.Value;
     public static Mesh LightPool => LazyLightPool.Value;
+
+    /// <summary>The brighter middle of a pool of lamp light, lying just over the pool.</summary>
+    public static Mesh LightCore => LazyLightCore.Value;
 
     /// <summary>A unit tower block (8 m square, 1 m high at scale 1 on Y), its walls in vertex colours.</summary>
     public static Mesh Tower(Rgba wall, Rgba roof)
@@ -107,20 +111,19 @@ public static class PlaceProps
         return b.ToMesh("lamp post");
     }
 
-    /// <summary>A soft disc of lamp light on the road, lifted a hair above it.</summary>
-    private static Mesh BuildLightPool()
+    /// <summary>A disc of lamp light on the road under the lamp's head, lifted a hair above the road.</summary>
+    private static Mesh BuildLightPool(string name, float radius, float lift)
     {
         var b = new MeshBuilder();
         const int sides = 12;
-        const float radius = 4.2f;
-        var centre = b.AddVertex(new Vector3(0, 0.05f, 2.4f), Vector3.UnitY, default, Rgba.White);
+        var centre = b.AddVertex(new Vector3(0, lift, 2.4f), Vector3.UnitY, default, Rgba.White);
         for (int i = 0; i <= sides; i++)
         {
             float a = -i * MathF.Tau / sides; // clockwise seen from below: counter-clockwise from above
-            b.AddVertex(new Vector3(MathF.Cos(a) * radius, 0.05f, 2.4f + MathF.Sin(a) * radius), Vector3.UnitY, default, new Rgba(0.25f, 0.22f, 0.12f));
+            b.AddVertex(new Vector3(MathF.Cos(a) * radius, lift, 2.4f + MathF.Sin(a) * radius), Vector3.UnitY, default, new Rgba(0.25f, 0.22f, 0.12f));
         }
         for (int i = 0; i < sides; i++) b.AddTriangle(centre, centre + 1 + i, centre + 2 + i);
-        return b.ToMesh("light pool");
+        return b.ToMesh(name);
     }
 
     private static Mesh BuildWindows()

@@ -198,7 +198,8 @@ public sealed class MapScenery
         var lamps = new List<SceneObject>();
         var post = PropsMaterial;
         var head = lit ? Lit("lamp glow", new Rgba(1f, 0.85f, 0.5f)) : ContentMaterials.Paint(new Rgba(0.7f, 0.72f, 0.75f));
-        var pool = lit ? Lit("lamp light", new Rgba(0.16f, 0.135f, 0.07f)) : null;
+        var pool = lit ? Lit("lamp light", new Rgba(0.075f, 0.066f, 0.04f)) : null;
+        var core = lit ? Lit("lamp light core", new Rgba(0.17f, 0.15f, 0.09f)) : null;
         var parent = Root.CreateChild("Street Lamps");
         foreach (var (at, away, along) in RoadSide(spacing, RoadWidth / 2f + 1.2f))
         {
@@ -208,7 +209,11 @@ public sealed class MapScenery
             lamp.Rotation = MathX.LookRotation(away); // the arm (towards local +Z) reaches out over the road
             CarModel.AddRenderer(lamp, PlaceProps.LampPost, post);
             CarModel.AddRenderer(lamp.CreateChild("Head"), PlaceProps.LampHead, head);
-            if (pool != null) CarModel.AddRenderer(lamp.CreateChild("Light Pool"), PlaceProps.LightPool, pool);
+            if (pool != null && core != null)
+            {
+                CarModel.AddRenderer(lamp.CreateChild("Light Pool"), PlaceProps.LightPool, pool);
+                CarModel.AddRenderer(lamp.CreateChild("Light Core"), PlaceProps.LightCore, core);
+            }
             // A lit lamp belongs to the night: in a day level the traffic manager's flag removes it.
             if (lit) lamp.AddComponent<Game.LightProjector>();
             lamps.Add(lamp);
