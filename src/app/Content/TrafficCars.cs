@@ -26,6 +26,8 @@ public static class TrafficCars
     private static readonly Rgba RearLamp = new(0.7f, 0.06f, 0.05f);
     private static readonly Rgba HeadLamp = new(1f, 0.96f, 0.8f);
 
+    private const float ClearanceOverRoad = 0.4f;
+
     private static readonly Lazy<Mesh> SmallMesh = new(BuildSmallCar);
     private static readonly Lazy<Mesh> VanMesh = new(BuildVan);
     private static readonly Lazy<Mesh> BusMesh = new(BuildBus);
@@ -63,6 +65,7 @@ public static class TrafficCars
         car.follower = follower;
         car.radiusCheck = 3f + spec.Size.Z / 2f;
         car.radiusActivate = 7f + spec.Size.Z / 2f;
+        car.roadClearance = ClearanceOverRoad;
         var shell = root.CreateChild("Body");
         shell.Layer = Layers.Obstacles;
         // Without visuals (benchmarks) the body is a plain box: what cameras see is still judged by its size.
@@ -70,6 +73,28 @@ public static class TrafficCars
         if (!visuals) shell.LocalScale = spec.Size;
         var paint = ContentMaterials.PalettePaint(root.Host, Palette, root.Host.Random.Range(0, Palette.Length));
         CarModel.AddRenderer(shell, mesh, paint);
+        if (visuals) AddNightLights(root, spec);
+    }
+
+    /// <summary>Head and tail lamps shining as flares; only night levels keep them.</summary>
+    private static void AddNightLights(SceneObject root, Spec spec)
+    {
+        var lights = root.CreateChild("Night Lights");
+        lights.AddComponent<LightProjector>();
+        float side = spec.Size.X / 2f - 0.3f, half = spec.Size.Z / 2f + 0.05f, y = spec.Size.Y * 0.35f;
+        foreach (float x in new[] { -side, side })
+        {
+            Lamp(lights, new Vector3(x, y, -half), new Rgba(1f, 0.95f, 0.8f), 38f);
+            Lamp(lights, new Vector3(x, y, half), new Rgba(1f, 0.12f, 0.08f), 22f);
+        }
+    }
+
+    private static void Lamp(SceneObject parent, Vector3 at, Rgba colour, float size)
+    {
+        var flare = parent.CreateChild("Lamp", at).AddComponent<LensFlare>();
+        flare.Color = colour;
+        flare.Size = size;
+        flare.Brightness = 0.7f;
     }
 
     private static readonly Lazy<Mesh> BoundsBox = new(() =>

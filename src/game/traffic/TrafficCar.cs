@@ -20,6 +20,14 @@ public sealed class TrafficCar : Component
     public MeshRenderer? mesh;
     public bool timerCrashCheck;
 
+    /// <summary>
+    /// How far above the road a following car's box stops: a box on the road would have the physics test
+    /// every road triangle beneath it as the car moves. A car handed to physics stands on its whole box.
+    /// </summary>
+    public float roadClearance;
+
+    private Vector3 _standingSize, _standingCenter;
+
     /// <summary>The clearance test counts race cars and obstacles (traffic among them).</summary>
     public static readonly int ClearanceMask = Layers.Mask(Layers.Cars, Layers.Obstacles);
     private const float RetryDelay = 0.5f;
@@ -30,7 +38,11 @@ public sealed class TrafficCar : Component
         col = GetComponent<BoxCollider>();
         rb = GetComponent<RigidBody>();
         mesh = Owner.GetComponentInChildren<MeshRenderer>();
-        if (col != null) col.Enabled = true;
+        if (col == null) return;
+        col.Enabled = true;
+        _standingSize = col.Size;
+        _standingCenter = col.Center;
+        FitBox(standing: beside);
     }
 
     protected override void OnFrame()
@@ -59,7 +71,21 @@ public sealed class TrafficCar : Component
             if (inside) rb.Enabled = true;
         }
         if (inside && col != null) col.Enabled = true;
+        FitBox(standing: inside);
         if (follower != null) follower.Enabled = !inside;
+    }
+
+    private void FitBox(bool standing)
+    {
+        if (col == null || roadClearance <= 0f || !IsStarted) return;
+        var size = standing ? _standingSize : _standingSize - new Vector3(0, roadClearance, 0);
+        var center = standing ? _standingCenter : _standingCenter + new Vector3(0, roadClearance / 2f, 0);
+        if (col.Size == size && col.Center == center) return;
+        col.Size = size;
+        col.Center = center;
+        if (!col.Enabled) return;
+        col.Enabled = false; // the physics takes a new shape when the collider comes back
+        col.Enabled = true;
     }
 
     public bool InBesideDist(Vector3 pos) => Vector3.DistanceSquared(Owner.Position, pos) < radiusCheck * radiusCheck;

@@ -150,4 +150,28 @@ public class TrafficPhysicsTests
         Assert.InRange(along, 299f, 300.5f); // beside the tested point, moving back along the road
         Assert.Equal(-2f, right, 1);
     }
+
+    [Fact]
+    public void AFollowingCarsBoxRidesOverTheRoadAndAHandedOverCarStandsOnItsWholeBox()
+    {
+        var rig = TrafficRig.Start(t =>
+        {
+            t.carCount = 4;
+            t.distSecondLine = 0f;
+            t.carTemplates = [TrafficRig.Template(roadClearance: 0.4f)];
+        });
+        var car = rig.Only(0);
+        Assert.Equal((1.1f, 0.95f), (car.col!.Size.Y, car.col.Center.Y), new Tolerance());
+        car.Distance(true);
+        Assert.Equal((1.5f, 0.75f), (car.col.Size.Y, car.col.Center.Y), new Tolerance());
+        Assert.True(car.col.Enabled);
+        car.Distance(false);
+        Assert.Equal((1.1f, 0.95f), (car.col.Size.Y, car.col.Center.Y), new Tolerance());
+    }
+
+    private sealed class Tolerance : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public int GetHashCode((float, float) v) => 0;
+    }
 }

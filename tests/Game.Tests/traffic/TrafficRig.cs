@@ -57,7 +57,7 @@ internal sealed class TrafficRig
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    public static ObjectTemplate Template(float radiusCheck = 5f, float radiusActivate = 10f) => new("Traffic Car", root =>
+    public static ObjectTemplate Template(float radiusCheck = 5f, float radiusActivate = 10f, float roadClearance = 0f) => new("Traffic Car", root =>
     {
         root.Layer = Layers.Obstacles;
         root.AddComponent<RigidBody>().IsKinematic = true;
@@ -69,6 +69,7 @@ internal sealed class TrafficRig
         car.follower = follower;
         car.radiusCheck = radiusCheck;
         car.radiusActivate = radiusActivate;
+        car.roadClearance = roadClearance;
         var body = root.CreateChild("Body");
         body.Layer = Layers.Obstacles;
         var renderer = body.AddComponent<MeshRenderer>();
