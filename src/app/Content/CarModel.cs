@@ -73,7 +73,7 @@ public static class CarModel
         flasher.blue = [Flare(blue.Owner, new Rgba(0.25f, 0.45f, 1f))];
         flasher.red = [Flare(red.Owner, new Rgba(1f, 0.15f, 0.1f))];
         flasher.meshs = [blue, red];
-        flasher.flareBrightness = 60f; // full glow at about 8 m, fading with the square of the distance
+        flasher.flareBrightness = 150f; // full glow out to about 12 m, fading with the square of the distance
         var siren = bar.AddComponent<AudioSource>();
         siren.Clip = GameSounds.SirenLoop;
         siren.Loop = true;

@@ -7,7 +7,7 @@ namespace App.Scenes;
 /// <summary>The floating health bar over an AI racer: a world-space canvas with a dark back and a horizontal fill.</summary>
 public static class HealthBar
 {
-    public const float Height = 2.6f;
+    public const float Height = 2.1f;
 
     public static CanvasHPBar Add(SceneObject car)
     {
