@@ -16,6 +16,7 @@ public static class SceneBench
 {
     private const int Width = 1280, Height = 720, Warmup = 240;
     private static int Frames = 600;
+    private static bool NoDraw;
     private const double FpsAim = 120, LoadAimMs = 200;
 
     private sealed record Case(string Label, string Scene, int Car);
@@ -39,6 +40,7 @@ public static class SceneBench
         try
         {
             bool types = args.Contains("--alloc-types");
+            NoDraw = args.Contains("--no-draw");
             if (types) Frames = 3000;
             var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
             foreach (var c in Cases)
@@ -59,7 +61,8 @@ public static class SceneBench
         RunOptions.Of(host).Autopilot = true;
         host.Prefs.SetInt(SaveKeys.SelectedCar, c.Car);
         var renderer = new RaylibRenderer(host);
-        host.Renderer = renderer;
+        // --no-draw steps the same scene without handing frames to the renderer: what the game itself allocates.
+        if (!NoDraw) host.Renderer = renderer;
         try
         {
             var load = Stopwatch.StartNew();

@@ -32,6 +32,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private bool _inTarget;
     private readonly HashSet<string> _reported = new();
     private readonly List<LightSource> _lights = new();
+    private readonly Dictionary<string, string> _texturedNames = new(StringComparer.Ordinal);
     private readonly List<ShaderProgram> _allPrograms = new();
 
     private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Layer);
@@ -412,10 +413,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private ShaderProgram? ProgramFor(Material m)
     {
-        string name = m.MainTexture != null ? m.Shader + Textured : m.Shader;
+        string name = m.MainTexture != null ? TexturedName(m.Shader) : m.Shader;
         return _programs.TryGetValue(name, out var p) ? p
             : _programs.TryGetValue(m.Shader, out p) ? p
             : _programs.GetValueOrDefault(m.MainTexture != null ? Shaders.Lit + Textured : Shaders.Lit);
+    }
+
+    // The textured variant's name, made once per shader rather than on every draw.
+    private string TexturedName(string shader)
+    {
+        if (!_texturedNames.TryGetValue(shader, out var name)) _texturedNames[shader] = name = shader + Textured;
+        return name;
     }
 
     private ShaderProgram? InstancedFor(Material m) => m.MainTexture != null ? _instancedTextured : _instanced;
