@@ -143,13 +143,13 @@ public sealed class CarColor : Component
         for (int i = 0; i < textureBtns.Length; i++)
         {
             var button = textureBtns[i];
-            if (!button.IsLive()) continue;
             // One button past the last skin is hidden; any after it are left as they are.
             if (i == texturesLocked.Count)
             {
-                button.SetActive(false);
+                if (button.IsLive()) button.SetActive(false);
                 break;
             }
+            if (!button.IsLive()) continue;
             button.SetActive(true);
             if (i < iconSprites.Length && button.GetComponent<UiImage>() is { } image) image.Sprite = iconSprites[i];
             SetMarker(button, texturesLocked[i]);

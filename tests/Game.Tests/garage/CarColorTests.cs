@@ -79,6 +79,20 @@ public sealed class CarColorTests : IDisposable
     }
 
     [Fact]
+    public void AMissingButtonJustPastTheSkinsStillEndsTheWalk()
+    {
+        var skinButtons = _kit.Buttons("Skin", 5);
+        _kit.Host.DestroyNow(skinButtons[3]);
+        skinButtons[4].SetActive(false);
+
+        var car = _kit.Car(carNum: 0, isPlayer: true, isGarage: true, colors: 4, skins: 3, _kit.Buttons("Colour", 4), skinButtons);
+
+        Assert.Equal([true, true, true], skinButtons.Take(3).Select(b => b.ActiveSelf).ToArray());
+        Assert.False(skinButtons[4].ActiveSelf, "the button after the missing one is not touched");
+        Assert.Equal(3, car.texturesLocked.Count);
+    }
+
+    [Fact]
     public void PaintingACarWithoutANumberChangesOnlyItsMaterials()
     {
         var rival = _kit.Car(carNum: 3, isPlayer: false, isGarage: true, colors: 4, skins: 0);
