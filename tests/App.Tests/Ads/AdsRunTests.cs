@@ -65,3 +65,40 @@ public class MenuAdsTests
         Assert.Equal(store, Game.AdsManager.InstanceOf(host)!.market.ToString());
     }
 }
+
+public class RunWideObjectsTests
+{
+    [Theory]
+    [InlineData("GooglePlay", Game.Market.GooglePlay, false)]
+    [InlineData("amazon", Game.Market.Amazon, false)]
+    [InlineData("AppStore", Game.Market.AppStore, false)]
+    [InlineData("Default", Game.Market.GooglePlay, false)]
+    [InlineData("", Game.Market.GooglePlay, false)]
+    [InlineData("1", Game.Market.GooglePlay, true)]
+    [InlineData("Arcade", Game.Market.GooglePlay, true)]
+    public void TheStoreComesFromTheSettingsAndAnUnknownOneIsLogged(string setting, Game.Market market, bool logged)
+    {
+        var log = new MemoryLogSink();
+        var services = HostServices.InMemory(log);
+        services.Settings.Set("StoreBuild", setting);
+        Assert.Equal(market, App.Scenes.Shell.RunWideObjects.MarketOf(new GameHost(services)));
+        Assert.Equal(logged, log.Errors.Any(e => e.Contains("store build")));
+    }
+
+    [Theory]
+    [InlineData("45", "true", 45f, true, false)]
+    [InlineData("soon", "maybe", App.Scenes.Shell.RunWideObjects.DefaultDelayBetweenAds, false, true)]
+    public void PacingValuesComeFromTheSettings(string delay, string test, float expectedDelay, bool expectedTest, bool logged)
+    {
+        var log = new MemoryLogSink();
+        var services = HostServices.InMemory(log);
+        services.Settings.Set("DelayBetweenAds", delay);
+        services.Settings.Set("AdsTest", test);
+        var host = new GameHost(services);
+        var ads = App.Scenes.Shell.RunWideObjects.Place(host);
+        Assert.Equal((expectedDelay, expectedTest), (ads.delayBetweenAds, ads.test));
+        Assert.Equal(logged, log.Errors.Any());
+        Assert.NotNull(Game.RateUsTimer.InstanceOf(host));
+        Assert.Equal("zone-interstitial-gp", ads.zoneAdsZone_GP);
+    }
+}

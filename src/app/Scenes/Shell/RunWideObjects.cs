@@ -42,12 +42,15 @@ public static class RunWideObjects
         return ads;
     }
 
-    /// <summary>The store this build is for, from the "StoreBuild" setting; the first store when unset or unknown.</summary>
+    /// <summary>
+    /// The store this build is for, from the "StoreBuild" setting; the first store when unset, "Default" (the
+    /// value settings files had before the stores were named) or unknown (logged).
+    /// </summary>
     public static Market MarketOf(GameHost host)
     {
         var text = host.Settings["StoreBuild"];
         if (Enum.TryParse<Market>(text, ignoreCase: true, out var market) && Enum.IsDefined(market) && !int.TryParse(text, out _)) return market;
-        if (text != "") host.Log.Error($"unknown store build \"{text}\" in the settings; building for {Market.GooglePlay}");
+        if (text is not ("" or "Default")) host.Log.Error($"unknown store build \"{text}\" in the settings; building for {Market.GooglePlay}");
         return Market.GooglePlay;
     }
 
