@@ -15,9 +15,12 @@ public sealed class RacerLaps : Component
     public string threeSpace = "  ";
     public string backSlash = "  / ";
 
-    /// <summary>The lap being driven of the race's laps; once the last lap is done it stays at the last lap ("2 / 2", not "3 / 2").</summary>
+    /// <summary>
+    /// The lap counter over the race's laps. The finishing pass counts one lap past the last, so a finished
+    /// two-lap race reads " 3  / 2".
+    /// </summary>
     public string LapText(int maxLaps) =>
-        oneSpace + Math.Min(currentLap, maxLaps).ToString(CultureInfo.InvariantCulture) + backSlash + maxLaps.ToString(CultureInfo.InvariantCulture);
+        oneSpace + currentLap.ToString(CultureInfo.InvariantCulture) + backSlash + maxLaps.ToString(CultureInfo.InvariantCulture);
 
     public void CheckpointNonZeroPassed(SceneObject col, int cpNum)
     {

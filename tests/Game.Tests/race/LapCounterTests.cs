@@ -13,12 +13,12 @@ public class LapCounterTests
         public UiText LapText = null!;
         public bool Won => Host.RunResult != null;
 
-        public Ring(bool policeChase = false)
+        public Ring(bool policeChase = false, int maxLaps = 2)
         {
             var laps = Host.CreateObject("Laps");
             Laps = laps.AddComponent<Laps>();
             Laps.checkPoints = Enumerable.Range(0, 4).Select(i => Host.CreateObject($"Checkpoint {i}")).ToArray();
-            Laps.maxLaps = 2;
+            Laps.maxLaps = maxLaps;
             LapText = Host.CreateObject("Lap Text").AddComponent<UiText>();
             Laps.lapsText = LapText;
             var results = Host.CreateObject("Results").AddComponent<GameOver>();
@@ -54,11 +54,29 @@ public class LapCounterTests
         Assert.False(ring.Won);
         ring.Pass(1, 2, 3, 0);
         Assert.Equal(3, ring.Car.currentLap);
-        Assert.Equal(" 2  / 2", ring.LapText.Text); // the finished race does not show a third lap
+        Assert.Equal(" 3  / 2", ring.LapText.Text); // the finishing pass counts one past the last lap
         Assert.True(ring.Won);
         Assert.False(ring.Vc.ControlEnabled);
         Assert.False(ring.Vc.EngineRunning);
         Assert.Equal("mode=racer win rank=1 money=100", ring.Host.RunResult);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { " 2  / 1" })]
+    [InlineData(3, new[] { " 2  / 3", " 3  / 3", " 4  / 3" })]
+    public void EachLapShowsTheNewLapAndTheFinishingPassShowsOnePastTheLast(int maxLaps, string[] shownAfterEachLap)
+    {
+        var ring = new Ring(maxLaps: maxLaps);
+        ring.Pass(0);
+        var shown = new List<string>();
+        for (int lap = 1; lap <= maxLaps; lap++)
+        {
+            Assert.False(ring.Won);
+            ring.Pass(1, 2, 3, 0);
+            shown.Add(ring.LapText.Text);
+        }
+        Assert.Equal(shownAfterEachLap, shown);
+        Assert.True(ring.Won);
     }
 
     [Fact]
