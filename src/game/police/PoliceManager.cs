@@ -110,7 +110,7 @@ public sealed class PoliceManager : Component
         if (_car != null) _car.HandbrakeInput = value;
     }
 
-    /// <summary>Resumes the route at the nearer of the two nearest waypoints that lies ahead in route order.</summary>
+    /// <summary>Resumes the route at whichever of the two nearest waypoints comes later among the route's children.</summary>
     private void ResumeRouteAhead()
     {
         var waypoints = _aiCar!.Waypoints?.Waypoints;
@@ -139,19 +139,8 @@ public sealed class PoliceManager : Component
                 nearestDistance = d;
             }
         }
-        _aiCar.CurrentWaypointIndex = NearestLiesAhead(waypoints, nearest, second) ? nearest : second;
-    }
-
-    /// <summary>
-    /// Whether the nearest waypoint is the one ahead in route order. On a closed route the last waypoint is
-    /// followed by the first, so at the lap seam "later in the hierarchy" would send the car back; neighbours
-    /// across the seam are judged by route order instead.
-    /// </summary>
-    private static bool NearestLiesAhead(IReadOnlyList<SceneObject> waypoints, int nearest, int second)
-    {
-        int count = waypoints.Count;
-        if (nearest == (second + 1) % count) return true;
-        if (second == (nearest + 1) % count) return false;
-        return waypoints[nearest].SiblingIndex > waypoints[second].SiblingIndex;
+        // The one further down the route's hierarchy is taken: the nearest only when it comes later.
+        bool nearestIsLater = waypoints[nearest].SiblingIndex > waypoints[second].SiblingIndex;
+        _aiCar.CurrentWaypointIndex = nearestIsLater ? nearest : second;
     }
 }

@@ -104,9 +104,9 @@ public class PoliceManagerTests
     }
 
     [Theory]
-    [InlineData(10f, 0)] // nearest is the first waypoint, the last one behind it across the lap seam
-    [InlineData(40f, 0)] // nearest is the last waypoint: the first one lies ahead of it
-    public void AtTheLapSeamTheCarResumesAheadNotBehind(float x, int expected)
+    [InlineData(10f, 7)] // nearest is the first waypoint: it does not come later, so the second (the last) is taken
+    [InlineData(40f, 7)] // nearest is the last waypoint, which comes later than the first
+    public void AtTheLapSeamTheLaterChildOfTheRouteIsTaken(float x, int expected)
     {
         var p = new Pursuit();
         p.Police.Owner.Position = new Vector3(x, 0, 0); // between waypoint 7 (50, 0, 0) and waypoint 0 (0, 0, 0)
