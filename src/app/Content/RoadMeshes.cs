@@ -63,8 +63,12 @@ public static class RoadMeshes
         return b.ToMesh("barriers");
     }
 
-    /// <summary>Side of the square cells, seen from above, that a road is cut into for drawing.</summary>
-    public const float PieceSize = 120f;
+    /// <summary>
+    /// Side of the square cells, seen from above, that a road is cut into for drawing. Large on purpose: each
+    /// piece is a draw call of its own, and with 120 m cells (some 40 draws a lap) the window drew the real
+    /// scenes slower than with one mesh; 400 m cells leave a handful that culling can still drop.
+    /// </summary>
+    public const float PieceSize = 400f;
 
     /// <summary>
     /// Cuts a mesh into pieces along a square grid seen from above: each piece holds the triangles whose
