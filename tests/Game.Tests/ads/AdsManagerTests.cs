@@ -95,14 +95,16 @@ public class AdsManagerTests
     }
 
     [Theory]
-    [InlineData(-1f, false)]
-    [InlineData(0.01f, false)]
-    [InlineData(0f, true)]
-    public void OnlyACountdownOfExactlyZeroLetsAPacedAdThrough(float countdown, bool shows)
+    [InlineData(-1f, 0, false)]
+    [InlineData(-1f, 60, false)] // a negative countdown is not running, so frames never bring it to 0
+    [InlineData(0.01f, 0, false)]
+    [InlineData(0f, 0, true)]
+    public void OnlyACountdownOfExactlyZeroLetsAPacedAdThrough(float countdown, int frames, bool shows)
     {
         var kit = AdsKit.Start();
         kit.Stock();
         kit.Ads.timeToShowAdsDelay = countdown;
+        kit.Step(frames);
         Assert.Equal(shows, kit.Ads.ShowAds());
     }
 

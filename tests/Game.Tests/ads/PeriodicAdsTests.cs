@@ -34,6 +34,17 @@ public class PeriodicAdsTests
     }
 
     [Fact]
+    public void LongFramesCountInFullTowardsThePeriod()
+    {
+        var kit = WithPeriodicAds(5f);
+        kit.Net.Location.MakeCached(AdKind.Interstitial, LocationAds.DefaultLocation);
+        kit.Step(2, 2f);
+        Assert.Null(kit.Net.Screen.Current);
+        kit.Step(1, 2f);
+        Assert.Equal(LocationAds.NetworkName, kit.Net.Screen.Current?.Network);
+    }
+
+    [Fact]
     public void ThePacingTestSwitchStopsPeriodicAds()
     {
         var kit = WithPeriodicAds(5f, a => a.test = true);
