@@ -42,6 +42,26 @@ public class TrafficPhysicsTests
     }
 
     [Fact]
+    public void ACarLeftUncrashedGoesBackToWhereItLeftItsLaneNotWhereItWasPushed()
+    {
+        SceneObject racer = null!;
+        var rig = FourCars(r => racer = r.RaceCar(new Vector3(200, 0, -50)));
+        var car = rig.Only(0);
+        racer.Position = car.Owner.Position + new Vector3(0, 0, -4.5f);
+        rig.Step();
+        Assert.True(car.beside);
+        float left = car.follower!.distanceTravelled;
+
+        car.rb!.LinearVelocity = Vector3.Zero;
+        car.Owner.Position = rig.Path.GetPointAtDistance(left - 30f, PathEndMode.Loop); // shoved 30 m back
+        racer.Position = new Vector3(200, 0, -50);
+        rig.Step(2);
+        AssertFollowing(car);
+        Assert.InRange(car.follower.distanceTravelled - left, 0f, 1f); // not re-measured at the shoved place
+        Assert.InRange(rig.Place(car.Owner.Position).Along - left, 0f, 1f);
+    }
+
+    [Fact]
     public void OutOfEveryCamerasViewTheColliderIsOff()
     {
         Camera cam = null!;
