@@ -186,8 +186,9 @@ public sealed class GameHost
     private void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        int count = _pendingStart.Count;
-        for (int i = 0; i < count; i++)
+        // The count is read on every pass: what a start handler creates (a car cloned by a spawner) starts
+        // in this same phase, before anything's first frame step and before the first end of frame.
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.IsStarted || c.IsDestroyed || !c.IsCreated || !c.IsActiveAndEnabled) continue;

@@ -147,8 +147,9 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
 
     protected internal override void OnFrame()
     {
-        // Headless runs drive only through the fields; a windowed player's car reads the devices.
-        if (IsPlayer && !UseAIInput && Host.InputDevice != null) ReadPlayerInput(Host.Input);
+        // Headless runs drive only through the fields; a windowed player's car reads the devices, unless its
+        // control is off (a finished level, a knock-out), when the keys still held must not undo the handbrake.
+        if (IsPlayer && ControlEnabled && !UseAIInput && Host.InputDevice != null) ReadPlayerInput(Host.Input);
     }
 
     // ---- the physics step ------------------------------------------------------------------

@@ -59,6 +59,46 @@ public class LifecycleTests
         Assert.False(clone.GetComponent<Configured>()!.IsStarted);
     }
 
+    private sealed class Spawner : Component
+    {
+        public readonly List<string> Calls = new();
+        public ObjectTemplate? Car;
+
+        protected override void OnStart()
+        {
+            Calls.Add("spawner.start");
+            var clone = Car!.Clone(Host);
+            clone.GetComponent<Tracker>()!.Calls = Calls;
+        }
+
+        protected override void OnFrame() => Calls.Add("spawner.frame");
+    }
+
+    private sealed class Tracker : Component
+    {
+        public List<string> Calls = new();
+        protected override void OnStart() => Calls.Add($"{Owner.Name}.start");
+        protected override void OnFrame() => Calls.Add($"{Owner.Name}.frame");
+    }
+
+    [Fact]
+    public void WhatAStartHandlerCreatesStartsInThatSamePhaseBeforeAnyFrameStep()
+    {
+        var host = new GameHost();
+        var spawner = host.CreateObject("spawner").AddComponent<Spawner>();
+        spawner.Car = new ObjectTemplate("car", root => root.AddComponent<Tracker>());
+        int frameAtStart = -1;
+        host.PhaseStarted += p =>
+        {
+            if (p == FramePhase.Frame && frameAtStart < 0) frameAtStart = spawner.Calls.Count;
+        };
+
+        host.Step(1f / 60f);
+
+        Assert.Equal(["spawner.start", "car.start", "spawner.frame", "car.frame"], spawner.Calls);
+        Assert.Equal(2, frameAtStart); // both starts ran before the frame phase began
+    }
+
     [Fact]
     public void ARoutineRunsItsFirstStepAtOnceAndEndsWithItsObject()
     {

@@ -138,6 +138,33 @@ public class VehiclePartsTests
         Assert.Equal((0.7f, -0.5f, VehicleController.FullBoost), (car.ThrottleInput, car.SteerInput, car.BoostInput));
     }
 
+    /// <summary>The player holding full throttle, every frame, as the window's keyboard would report it.</summary>
+    private sealed class HeldThrottle : IInputDevice
+    {
+        public void Sample(InputState state, float realDelta) => state.Throttle = 1f;
+    }
+
+    [Fact]
+    public void With_control_off_the_players_held_keys_are_ignored_and_the_handbrake_holds_the_car()
+    {
+        var host = new GameHost { InputDevice = new HeldThrottle() };
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        car.AnnounceAsPlayer();
+        host.StepFrames(120);
+        Assert.True(car.ForwardSpeedKmh > 20f, $"the held throttle drives the car first ({car.ForwardSpeedKmh:0.0} km/h)");
+
+        car.HandbrakeInput = 1f;
+        car.ControlEnabled = false;
+        host.StepFrames(300);
+
+        Assert.True(MathF.Abs(car.ForwardSpeedKmh) < 1f, $"still rolling at {car.ForwardSpeedKmh:0.0} km/h");
+        Assert.Equal(1f, car.HandbrakeInput);
+        var stoppedAt = car.Owner.Position;
+        host.StepFrames(120);
+        Assert.True(Vector3.Distance(stoppedAt, car.Owner.Position) < 0.2f, "the stopped car moved on");
+    }
+
     [Fact]
     public void A_kinematic_body_driven_into_a_parked_car_pushes_it_along()
     {
