@@ -18,6 +18,7 @@ public sealed record CommandLine
     public int? Car { get; init; }
     public bool AdsAlwaysFill { get; init; }
     public bool Stay { get; init; }
+    public double? AfterResult { get; init; }
 
     /// <summary>The garage's cars are numbered 0 to this less one.</summary>
     public const int GarageCarCount = 8;
@@ -32,6 +33,7 @@ public sealed record CommandLine
           --seed N            seed for repeatable random draws
           --screenshot FILE   save the last frame drawn before exit as a PNG (window runs)
           --autopilot         the AI driver drives the player's car
+          --after-result S    a window run that stops at the level's result runs S seconds more first
           --car N             select garage car N (0-7) before the first scene (odd numbers are police cars)
           --ads-always-fill   every ad request is filled at once (scripted runs); ads still show as usual
           --stay              go on to the level's end screen instead of stopping at the result (window runs)
@@ -60,6 +62,11 @@ public sealed record CommandLine
                 case "--frames":
                     if (!TryPositiveInt(Next(), out var frames)) return Fail(arg, "a whole number of frames above 0");
                     o = o with { Frames = frames };
+                    break;
+                case "--after-result":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var after) || !double.IsFinite(after) || after < 0)
+                        return Fail(arg, "a number of seconds, 0 or more");
+                    o = o with { AfterResult = after };
                     break;
                 case "--seconds":
                     if (!TryPositiveDouble(Next(), out var seconds)) return Fail(arg, "a number of seconds above 0");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using App.Scenes;
 using Game;
 using Host;
@@ -15,6 +16,7 @@ public sealed class GameRunner
     private readonly TextWriter _out;
     private readonly TextWriter _errors;
     private readonly string _playerDataFolder;
+    private PlayerCarAfterResult? _afterResult;
 
     public GameRunner(CommandLine options, TextWriter output, TextWriter? errors = null, string? playerDataFolder = null)
     {
@@ -48,6 +50,7 @@ public sealed class GameRunner
         host.Scenes.List = scenes;
         RunOptions.Of(host).Autopilot = _options.Autopilot;
         SaveNotice.AddTo(host);
+        _afterResult = PlayerCarAfterResult.AddTo(host);
         if (_options.Car.HasValue) host.Prefs.SetInt(SaveKeys.SelectedCar, _options.Car.Value);
         host.Scenes.Load(_options.ResolveScene(scenes).Index);
         return _options.Headless ? RunHeadless(host) : RunWindow(host);
@@ -106,6 +109,7 @@ public sealed class GameRunner
             MaxSeconds = _options.Seconds,
             ScreenshotPath = _options.Screenshot,
             StopAtResult = !_options.Stay && (_options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue),
+            AfterResultSeconds = _options.AfterResult ?? 0,
         };
         long frames;
         try
@@ -129,6 +133,9 @@ public sealed class GameRunner
     private void ReportResult(GameHost host, long frames)
     {
         bool saved = host.Prefs.Flush();
+        if (VehicleRegistry.Of(host).PlayerVehicle is { } car)
+            host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"player's car at the end of the run: {car.ForwardSpeedKmh:0.0} km/h at {car.Owner.Position:0.0}, control {(car.ControlEnabled ? "on" : "off")}, {_afterResult?.Distance ?? 0:0.0} m driven since the result"));
         var outcome = host.RunResult ?? "none";
         var unsaved = saved ? "" : " saved=no";
         _out.WriteLine($"result: {outcome} scene={host.Scenes.ActiveName} frames={frames} time={host.Time.SinceStart:0.00}s{unsaved}");

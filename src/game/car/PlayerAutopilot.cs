@@ -8,7 +8,8 @@ namespace Game;
 /// As the police it hunts the racer nearest along the route, either way round the lap: it follows the
 /// route while that racer is far ahead, goes straight at it when it is near, and stops to wait for a
 /// racer that is coming up from behind (rather than lapping round to it). The race hands the car to the
-/// player by switching the AI off; this puts it back on every frame.
+/// player by switching the AI off; this puts it back on every frame until the level is over, when it
+/// lets go of the car as a player's hands would and leaves it to the results.
 /// </summary>
 public sealed class PlayerAutopilot : Component
 {
@@ -18,17 +19,24 @@ public sealed class PlayerAutopilot : Component
     private VehicleController? _car;
     private VehicleAI? _ai;
     private WaypointProgressTracker? _tracker;
+    private GameOver? _results;
 
     protected override void OnStart()
     {
         _car = GetComponent<VehicleController>();
         _ai = GetComponent<VehicleAI>();
         _tracker = GetComponent<WaypointProgressTracker>();
+        _results = Host.FindFirst<GameOver>();
     }
 
     protected override void OnFrame()
     {
         if (_car == null || _ai == null) return;
+        if (_results is { finish: true })
+        {
+            _car.UseAIInput = false;
+            return;
+        }
         _car.UseAIInput = true;
         _ai.Enabled = true;
         if (SpawnManager.playerPolice) Hunt();

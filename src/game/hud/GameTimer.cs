@@ -39,8 +39,19 @@ public sealed class GameTimer : Component
         ShowExpandingMessage(AddedTimeText(t));
     }
 
-    public static string AddedTimeText(float t) =>
-        "+ " + ((double)(t / 60f)).ToString("0.#########", CultureInfo.InvariantCulture) + " m";
+    public static string AddedTimeText(float t) => "+ " + PlainDecimal(t / 60f) + " m";
+
+    /// <summary>
+    /// The shortest text that reads back as the same float (0.1, not the 0.100000001 its binary value
+    /// widens to), written out without an exponent.
+    /// </summary>
+    private static string PlainDecimal(float value)
+    {
+        var shortest = value.ToString("R", CultureInfo.InvariantCulture);
+        return decimal.TryParse(shortest, NumberStyles.Float, CultureInfo.InvariantCulture, out var exact)
+            ? exact.ToString("0.############################", CultureInfo.InvariantCulture)
+            : shortest;
+    }
 
     public void ShowExpandingMessage(string msg)
     {

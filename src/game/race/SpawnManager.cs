@@ -138,6 +138,8 @@ public sealed class SpawnManager : Component
     {
         var car = isPlayer ? SpawnPlayerCar(carNum, police, point) : SpawnAICar(carNum, police, point, offsetPos);
         gameCars.Add(car);
+        // Below teleportHeight a car is this level's to put back (CheckHeight), not its driver's.
+        if (car.GetComponent<VehicleAI>() is { } driver) driver.FallOffHeight = teleportHeight;
         var marker = SpawnMarker(car, isPlayer ? playerPointer : police ? policePointer : opponentPointer);
         if (isPlayer && cam != null && car.GetComponent<VehicleController>() is { } vc) cam.SetTarget(vc);
         var tracker = car.GetComponent<WaypointProgressTracker>();

@@ -62,7 +62,8 @@ public sealed class WaypointProgressTracker : Component
             _madeTarget = true;
         }
         var rank = Host.FindFirst<Rank>();
-        if (isPlayer) wrongwayText = rank?.wrongwayText ?? wrongwayText;
+        // The sign belongs to the scene's ranking: a scene without one shows the player no sign.
+        if (isPlayer) wrongwayText = rank?.wrongwayText;
         else if (rank != null) racerName = rank.GetRacerName();
         myTransform = Owner;
         _body = Owner.GetComponent<RigidBody>();

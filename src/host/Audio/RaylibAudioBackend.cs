@@ -12,10 +12,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend(Log log)
     {
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
-        if (_ready) log.Info("sound device open");
-        else log.Error("no sound device could be opened; the game runs without sound");
+        _ready = QuietSoundStartup.OpenDevice();
+        log.Info(_ready ? "sound device open" : "no sound device here; the game runs without sound");
     }
 
     public bool Ready => _ready;

@@ -6,20 +6,32 @@ namespace Host;
 /// Reads the window's keyboard, mouse and first gamepad. Arrows or WASD drive, space is the handbrake,
 /// shift boosts, Escape (or the pad's start button) pauses, F11 switches fullscreen. The mouse becomes
 /// touch 0; holding Ctrl while dragging adds a mirrored second finger. Attached only in the window run.
+/// The left button's presses and releases are queued as the X server reports them (where there is one),
+/// so a click shorter than a frame still reaches the interface as a press and then a release.
 /// </summary>
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private readonly TouchEmulator _touches = new();
+    private readonly ButtonTransitionQueue _leftButton = new();
+    private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
 
     public void Sample(InputState state, float realDelta)
     {
         var mouse = Raylib.GetMousePosition();
         state.PointerPosition = mouse;
         state.ScrollWheel = Raylib.GetMouseWheelMove();
-        state.SetTouches(_touches.Update(mouse, Raylib.IsMouseButtonDown(MouseButton.Left),
+        state.SetTouches(_touches.Update(mouse, LeftButtonDown(),
             Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)));
         DrivingBindings.Apply(ReadControls(), state);
     }
+
+    private bool LeftButtonDown()
+    {
+        _buttonEvents?.Drain(_leftButton, pressIsOurs: Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        return _leftButton.Next(Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    public void Dispose() => _buttonEvents?.Dispose();
 
     private static ControlSnapshot ReadControls()
     {

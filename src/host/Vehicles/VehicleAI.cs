@@ -47,6 +47,13 @@ public sealed class VehicleAI : Component
     /// <summary>Laps completed along the waypoint list since this driver started.</summary>
     public int LapsCompleted { get; private set; }
 
+    /// <summary>
+    /// The level's own fall-off height, when the level puts fallen cars back itself: the driver then never
+    /// resets a car for having dropped below its route, and leaves a car below this height alone; its
+    /// stuck and on-the-roof recovery stays for cars above it. Null: the driver resets fallen cars itself.
+    /// </summary>
+    public float? FallOffHeight { get; set; }
+
     /// <summary>Times the driver was put back on its route because backing out did not free it.</summary>
     public int Resets { get; private set; }
 
@@ -215,8 +222,10 @@ public sealed class VehicleAI : Component
     {
         var car = _car!;
         if (!car.ControlEnabled || !car.EngineRunning) return false;
+        if (Owner.Position.Y < FallOffHeight) return false; // the level's fall-off rule decides
         _upsideDownTime = Owner.Up.Y < 0.3f ? _upsideDownTime + dt : 0f;
-        if (_upsideDownTime > 2f || FellOffRoute(points) || _backOuts >= 3 || _sinceWaypoint > LostSeconds)
+        bool fellOff = FallOffHeight == null && FellOffRoute(points);
+        if (_upsideDownTime > 2f || fellOff || _backOuts >= 3 || _sinceWaypoint > LostSeconds)
         {
             PutBackOnRoute(points);
             return true;

@@ -74,6 +74,7 @@ public static class WindowHost
         {
             host.Log.Info(stats.Summary());
             host.Renderer = null;
+            (host.InputDevice as IDisposable)?.Dispose();
             host.InputDevice = null;
             AudioSystem.Of(host).Backend = null;
             StopAllSources(host);
@@ -104,8 +105,14 @@ public static class WindowHost
         double cardClock = double.NaN;
         double lastFrameEnd = clock.Seconds;
         float volume = 1f;
-        while (!Raylib.WindowShouldClose() && !host.App.QuitRequested && !(options.StopAtResult && host.RunResult != null))
+        double? resultAt = null;
+        while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
         {
+            if (options.StopAtResult && host.RunResult != null)
+            {
+                resultAt ??= clock.Seconds;
+                if (clock.Seconds - resultAt.Value >= options.AfterResultSeconds) break;
+            }
             if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
             if (options.MaxSeconds is { } maxSeconds && clock.Seconds >= maxSeconds) break;
             if (ads.Current is { } ad)

@@ -21,6 +21,8 @@ public sealed record WindowOptions
     /// to the level's end screen instead.
     /// </summary>
     public bool StopAtResult { get; init; }
+    /// <summary>With <see cref="StopAtResult"/>, seconds of real time the run goes on after the result first (to see the end screen).</summary>
+    public double AfterResultSeconds { get; init; }
     /// <summary>Open the sound device (off for tests that must not make noise).</summary>
     public bool Sound { get; init; } = true;
 }

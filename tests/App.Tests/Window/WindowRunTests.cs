@@ -110,9 +110,10 @@ public sealed class WindowRunTests
         Assert.Contains("frames=20", run.Output);
         var log = File.ReadAllLines(Path.Combine(run.DataDir, "game.log"));
         var soundLines = log.Where(l => l.Contains("sound device")).ToList();
-        // The virtual display has no sound card, so the one line must be the complaint.
+        // The virtual display has no sound card, so the one line must say so; a machine without sound is
+        // normal, so it is information, not an error.
         Assert.Single(soundLines);
-        Assert.Contains("ERROR no sound device", soundLines[0]);
+        Assert.Contains("info  no sound device", soundLines[0]);
     }
 
     [WindowFact]

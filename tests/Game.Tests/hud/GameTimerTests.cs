@@ -51,6 +51,9 @@ public class GameTimerTests
     [InlineData(120f, "+ 2 m")]
     [InlineData(90f, "+ 1.5 m")]
     [InlineData(6000f, "+ 100 m")]
+    [InlineData(6f, "+ 0.1 m")]
+    [InlineData(3f, "+ 0.05 m")]
+    [InlineData(-30f, "+ -0.5 m")]
     public void AddedTimeIsAPlainDecimal(float seconds, string text) => Assert.Equal(text, GameTimer.AddedTimeText(seconds));
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Game.Tests;
 public class ProgressTrackerTests
 {
     /// <summary>A car with a tracker on the square route of the kit, standing on the first straight (heading -Z).</summary>
-    private static (GameHost Host, WaypointProgressTracker Tracker, SceneObject Car, SceneObject Sign) Track(bool isPlayer = false)
+    private static (GameHost Host, WaypointProgressTracker Tracker, SceneObject Car, SceneObject Sign) Track(bool isPlayer = false, bool ranked = true)
     {
         var host = new GameHost();
         host.Physics.Gravity = Vector3.Zero;
@@ -15,6 +15,7 @@ public class ProgressTrackerTests
         var circuit = route.AddComponent<RouteCircuit>();
         var sign = host.CreateObject("Wrong Way");
         sign.SetActive(false);
+        if (ranked) host.CreateObject("Rank").AddComponent<Rank>().wrongwayText = sign;
         var car = host.CreateObject("Car");
         car.AddComponent<RigidBody>();
         var tracker = car.AddComponent<WaypointProgressTracker>();
@@ -149,6 +150,23 @@ public class ProgressTrackerTests
     }
 
     private static SceneObject kitWaypoint(WaypointProgressTracker tracker, int i) => tracker.circuit!.Waypoints[i];
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheWrongWaySignIsTheRankingsAndASceneWithoutOneShowsNone(bool ranked, bool shown)
+    {
+        var (host, tracker, car, sign) = Track(isPlayer: true, ranked);
+        car.Rotation = MathX.FromEuler(new Vector3(0, 180, 0));
+        car.GetComponent<RigidBody>()!.LinearVelocity = new Vector3(0, 0, 3);
+        for (int i = 0; i < 40; i++)
+        {
+            car.Position = Vector3.Zero;
+            NextEvaluation(host);
+        }
+        Assert.True(tracker.wrongwayTimer > 0f); // driving the wrong way either way
+        Assert.Equal(shown, sign.ActiveSelf);
+    }
 
     [Fact]
     public void AfterAStopTheSignStaysForOneEvaluationThenGoes()

@@ -122,6 +122,27 @@ public class VehicleAITests
         if (putBack) Assert.True(car.Owner.Position.Z > -30f, $"put back at {car.Owner.Position}, behind its waypoint");
     }
 
+    [Theory]
+    [InlineData(null, -15f, false, true)]   // no level rule: the driver puts a fallen car back itself
+    [InlineData(-20f, -15f, false, false)]  // the level has a rule: a car falling towards it is left to fall
+    [InlineData(-20f, -30f, true, false)]   // below the level's height not even a car on its roof is the driver's
+    public void A_fallen_car_is_left_to_the_levels_fall_off_rule_when_there_is_one(float? fallOffHeight, float height, bool onRoof, bool driverResets)
+    {
+        var host = new GameHost();
+        var car = Create(host, new Vector3(0f, height, 0f));
+        if (onRoof) car.Owner.EulerAngles = new Vector3(0f, 0f, 180f);
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Waypoints = Loop(host, Square());
+        ai.CurrentWaypointIndex = 3;
+        ai.FallOffHeight = fallOffHeight;
+        car.UseAIInput = true;
+
+        host.StepFrames(60 * 3);
+
+        Assert.Equal(driverResets, ai.Resets > 0);
+        if (!driverResets) Assert.True(car.Body.LinearVelocity.Y < -10f, $"the fall was stopped: {car.Body.LinearVelocity}");
+    }
+
     [Fact]
     public void A_car_on_its_roof_is_put_back_on_its_route()
     {
