@@ -21,7 +21,7 @@ public sealed record CommandLine
     public double? AfterResult { get; init; }
 
     /// <summary>The garage's cars are numbered 0 to this less one.</summary>
-    public const int GarageCarCount = 8;
+    public static int GarageCarCount => GarageCars.All.Count;
 
     public const string Usage = """
         Usage: CarGame [options]
