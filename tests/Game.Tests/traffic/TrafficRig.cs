@@ -25,7 +25,7 @@ internal sealed class TrafficRig
         rig.Host.Random.Reseed(seed);
         rig.Host.Scenes.List = new SceneList().Add("TrafficTest", h => rig.Build(h, configure, extra));
         rig.Host.Scenes.Load(0);
-        rig.Step(frames); // the manager spawns in the first frame, the cars start (and move) in the second
+        rig.Step(frames); // the manager spawns while the first frame starts, and its cars start (and move) in that frame
         return rig;
     }
 

@@ -22,7 +22,7 @@ public class TrafficSpawnTests
                 t.night = night;
                 t.distSecondLine = secondLine;
                 t.carCount = carCount;
-            }, seed, frames: 1);
+            }, seed, extra: r => r.Host.Time.TimeScale = 0f, frames: 1); // cars spawned at the start also start then: hold them where they were placed
             int lanes = secondLine == 0f ? 2 : 4;
             var cars = rig.Traffic.cars;
             Assert.Equal(groups.Length * lanes, cars.Count);
