@@ -10,9 +10,10 @@ public sealed class FinishedLevelTests
     public void AfterAWonLevelTheKeysStillHeldDownDoNotDriveThePlayersCarOn()
     {
         // The autopilot wins the race and lets go of the car at the finish; the accelerator is held all along.
-        // From racing speed the handbrake stops the car within about seven seconds; it must then stay put.
+        // From top speed the handbrake stops the car in about nine seconds of game time and 200 m; a busy
+        // machine runs game time slower than the wall clock, so the run goes on twenty seconds.
         var run = VirtualDisplay.GameWithInput(TimeSpan.FromMinutes(5), "xdotool keydown Up", null,
-            "--scene", "Chase", "--autopilot", "--car", "0", "--seed", "1", "--after-result", "10");
+            "--scene", "Chase", "--autopilot", "--car", "0", "--seed", "1", "--after-result", "20");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Matches(@"result: mode=racer win rank=\d+ money=\d+", run.Output);
@@ -23,7 +24,7 @@ public sealed class FinishedLevelTests
         float speed = float.Parse(end.Groups[1].Value, CultureInfo.InvariantCulture);
         float driven = float.Parse(end.Groups[3].Value, CultureInfo.InvariantCulture);
         Assert.True(MathF.Abs(speed) < 1f, $"the finished car still moves at {speed} km/h with the accelerator held");
-        // Braking from the top speed of this car takes well under 200 m; driving on for ten seconds goes far beyond.
-        Assert.True(driven < 200f, $"the finished car went {driven} m after the result");
+        // Braking from the top speed of this car takes about 200 m; driving on with the keys goes far beyond.
+        Assert.True(driven < 300f, $"the finished car went {driven} m after the result");
     }
 }
