@@ -69,6 +69,43 @@ public class GarageAndMapScreenTests
         Assert.Equal(0, host.Prefs.GetInt("Money"));
     }
 
+    [Theory]
+    [InlineData(SceneCatalog.GarageScene, "FreeCoinsButton", "FreeCoinsDialog")]
+    [InlineData(SceneCatalog.GarageScene, "Colour1", "UnlockDialog")]
+    [InlineData(SceneCatalog.GarageScene, "ResetButton", "ResetDialog")]
+    [InlineData(SceneCatalog.MapScene, "ResetMapsButton", "ResetMapsDialog")]
+    public void AnOpenDialogCoversEveryButtonBehindIt(int scene, string opener, string dialogName)
+    {
+        var (host, _) = Open(scene);
+        var behind = host.FindAll<UiButton>().Where(b => b.Owner.ActiveInHierarchy).ToList();
+        Press(host, opener);
+        host.StepFrames(1);
+        var dialog = host.FindObject(dialogName)!;
+        Assert.True(dialog.ActiveSelf);
+
+        var ui = UiSystem.Of(host);
+        foreach (var button in behind)
+        {
+            var (topLeft, size) = button.Owner.GetComponent<UiRect>()!.ScreenRect;
+            var hit = ui.ButtonAt(topLeft + size / 2f);
+            Assert.True(hit == null || IsInside(hit.Owner, dialog), $"{button.Owner.Name} still takes a press under {dialogName}");
+        }
+        Assert.Same(dialog.FindDescendant("No"), ui.ButtonAt(Centre(dialog.FindDescendant("No")!))?.Owner);
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    private static System.Numerics.Vector2 Centre(SceneObject obj)
+    {
+        var (topLeft, size) = obj.GetComponent<UiRect>()!.ScreenRect;
+        return topLeft + size / 2f;
+    }
+
     [Fact]
     public void PlayGoesToTheMapsWhereOnlyTheFirstMapIsOpenOnAFreshSave()
     {

@@ -4,7 +4,10 @@ using Host;
 
 namespace App.Scenes.Menus;
 
-/// <summary>A question over a dimmed screen with a yes and a no button; each closes it, the yes button also runs its action.</summary>
+/// <summary>
+/// A question over a dimmed screen with a yes and a no button; each closes it, the yes button also runs its
+/// action. While it shows, nothing behind it takes the pointer.
+/// </summary>
 public static class MenuDialogs
 {
     public static SceneObject Ask(SceneObject canvas, string name, string question, string yes, Action onYes, string no = "<b>CLOSE</b>")
@@ -19,6 +22,7 @@ public static class MenuDialogs
         });
         MenuKit.Button(box, "No", new Vector2(0.5f, 0f), new Vector2(-150, 40), new Vector2(260, 72), no, () => dialog.SetActive(false),
             MenuKit.QuietButtonColour);
+        dialog.AddComponent<RaiseOnShow>();
         dialog.SetActive(false);
         return dialog;
     }
