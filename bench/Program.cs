@@ -10,8 +10,10 @@ switch (which)
     case "render": return RenderBench.Run(args[1..]);
     case "scenes": return SceneBench.Run(args[1..]);
     case "blur": return BlurBench.Run(args[1..]);
+    case "startup": return FrontDoorBench.Run(args[1..]);
+    case "startup-window": return FrontDoorBench.StartToSplash();
     default:
-        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, traffic, physics, render, scenes, blur");
+        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, traffic, physics, render, scenes, blur, startup");
         return 2;
 }
 return 0;

@@ -23,8 +23,14 @@ public static class EntryPoint
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
+            output.WriteLine(SceneListText(SceneCatalog.Create()));
             return 0;
         }
         return new GameRunner(options, output, errors, playerDataFolder).Run();
     }
+
+    /// <summary>The scenes --scene takes, one a line: number and name.</summary>
+    public static string SceneListText(Host.SceneList scenes) =>
+        "Scenes (--scene takes the number or the name):\n" +
+        string.Join("\n", Enumerable.Range(0, scenes.Count).Select(i => $"  {i,2}  {scenes.NameOf(i)}"));
 }

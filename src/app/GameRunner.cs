@@ -49,11 +49,12 @@ public sealed class GameRunner
         var scenes = SceneCatalog.Create();
         host.Scenes.List = scenes;
         RunOptions.Of(host).Autopilot = _options.Autopilot;
+        PlayerSettings.Apply(host);
         SaveNotice.AddTo(host);
         _afterResult = PlayerCarAfterResult.AddTo(host);
         if (_options.Car.HasValue) host.Prefs.SetInt(SaveKeys.SelectedCar, _options.Car.Value);
         host.Scenes.Load(_options.ResolveScene(scenes).Index);
-        return _options.Headless ? RunHeadless(host) : RunWindow(host);
+        return _options.Headless ? RunHeadless(host) : RunWindow(host, Path.Combine(folder.Path, "screenshots"));
     }
 
     /// <summary>
@@ -98,7 +99,7 @@ public sealed class GameRunner
         return false;
     }
 
-    private int RunWindow(GameHost host)
+    private int RunWindow(GameHost host, string screenshotFolder)
     {
         var window = new WindowOptions
         {
@@ -108,7 +109,10 @@ public sealed class GameRunner
             MaxFrames = _options.Frames,
             MaxSeconds = _options.Seconds,
             ScreenshotPath = _options.Screenshot,
-            StopAtResult = !_options.Stay && (_options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue),
+            ScreenshotFolder = screenshotFolder,
+            // A scripted run of one scene ends with its level; a run from the first screen (or with --stay)
+            // plays on through the end screens as a player's does.
+            StopAtResult = !_options.Stay && _options.Scene != null && (_options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue),
             AfterResultSeconds = _options.AfterResult ?? 0,
         };
         long frames;

@@ -84,7 +84,7 @@ public static class GameSounds
     }
 
     // Eight bars of bass and arpeggio over a four-chord progression (semitones above the root).
-    private static float[] Music(float root, int[] chords, int bpm)
+    internal static float[] Music(float root, int[] chords, int bpm)
     {
         double beat = 60.0 / bpm;
         int beats = 32;

@@ -3,13 +3,11 @@ using Host;
 namespace App.Content;
 
 /// <summary>
-/// The pictures drawn in code for the loading screen and the map screen (one per map) and the splash logo's
-/// backdrop.
+/// The pictures of the front door: one per map for the loading overlay and the map screen (a built map's own
+/// picture of its road, else a landscape in the map's colours), and the splash logo's backdrop, drawn in code.
 /// </summary>
 public static class MapPictures
 {
-    public const int MapCount = 6;
-
     private static readonly (Rgba Sky, Rgba Ground, Rgba Hills)[] Palettes =
     [
         (new(0.45f, 0.68f, 0.92f), new(0.32f, 0.55f, 0.25f), new(0.22f, 0.42f, 0.2f)),   // green hills by day
@@ -20,14 +18,15 @@ public static class MapPictures
         (new(0.5f, 0.45f, 0.6f), new(0.35f, 0.3f, 0.28f), new(0.25f, 0.2f, 0.22f)),      // the mountain pass
     ];
 
-    // Each map's own picture (its sky, ground and the real shape of its road); a landscape in stock colours
-    // stands in for a map that has none.
     private static readonly Lazy<Sprite?[]> LazyAll = new(() =>
-        Palettes.Select((p, i) => (Sprite?)Sprite.Whole(i < MapCatalog.Maps.Count
+        Enumerable.Range(0, MapCount).Select(i => (Sprite?)Sprite.Whole(i < MapCatalog.Maps.Count
             ? MapCatalog.Picture(i)
-            : Landscape($"map picture {i}", p.Sky, p.Ground, p.Hills, i))).ToArray());
+            : Landscape($"map picture {i}", Palettes[i].Sky, Palettes[i].Ground, Palettes[i].Hills, i))).ToArray());
 
     private static readonly Lazy<Sprite> LazyLogo = new(() => Sprite.Whole(Logo()));
+
+    /// <summary>The maps the game has places for: a built map shows its road, the others a landscape in their colours.</summary>
+    public const int MapCount = 6;
 
     /// <summary>One picture per map, in map order.</summary>
     public static Sprite?[] All => LazyAll.Value;

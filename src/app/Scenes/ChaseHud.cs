@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using App.Scenes.Shell;
 using Host;
 
 namespace App.Scenes;
@@ -39,7 +40,6 @@ public sealed class ChaseHud
         var countdown = hud.Countdown.AddComponent<Countdown>();
         countdown.canvas = hud.Canvas;
         countdown.expandingMessages = hud.Message;
-        hud.AddPause();
         return hud;
     }
 
@@ -118,35 +118,35 @@ public sealed class ChaseHud
         LoseGui = Panel(Canvas, "LoseScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
         LoseGui.SetActive(false);
         var loseText = Label(LoseGui, "LoseText", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(480, 160), "", 48, new Rgba(1f, 0.35f, 0.3f));
-        AddLeaveButtons(WinGui);
-        AddLeaveButtons(LoseGui);
         Manager.winText = winText;
         Manager.loseText = loseText;
         Manager.racerText = [positionLabel.Owner, RankOnWin.Owner];
         Manager.policeText = policeText;
     }
 
-    private void AddPause()
+    /// <summary>
+    /// The ways out of an ended level, through the level's shell: the map screen, the same level again and,
+    /// after a win, the next level; a police-mode loss is recorded when the lose screen shows.
+    /// </summary>
+    public void AddLeaveButtons(LevelShell.Parts shell, int numLevel)
     {
-        var notice = Label(Canvas, "Paused", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 160),
-            "<b>Paused</b>\n<i>Escape to drive on</i>", 56, Rgba.White);
-        Canvas.AddComponent<PauseKey>().Notice = notice;
+        AddLeaveButtons(WinGui, shell, next: SceneCatalog.NextLevelScene(numLevel));
+        AddLeaveButtons(LoseGui, shell, next: null);
+        LoseGui.AddComponent<RunOnShow>().action = shell.Utils.PoliceFirstPlayLose;
     }
 
-    /// <summary>The way out of an ended level: back to the first screen, or the same level again.</summary>
-    private static void AddLeaveButtons(SceneObject screen)
+    private static void AddLeaveButtons(SceneObject screen, LevelShell.Parts shell, int? next)
     {
-        var host = screen.Host;
-        var menu = Button(screen, "MenuButton", new Vector2(0.5f, 0), new Vector2(-135, 24), new Vector2(240, 64), "<b>MENU</b>");
-        menu.GetComponent<UiButton>()!.OnClick += () => LeaveTo(host, 0);
-        var again = Button(screen, "AgainButton", new Vector2(0.5f, 0), new Vector2(135, 24), new Vector2(240, 64), "<b>AGAIN</b>");
-        again.GetComponent<UiButton>()!.OnClick += () => LeaveTo(host, host.Scenes.ActiveIndex);
-    }
-
-    private static void LeaveTo(GameHost host, int scene)
-    {
-        host.Time.TimeScale = 1f; // the level may have ended frozen or in slow motion
-        host.Scenes.Load(scene);
+        float width = next.HasValue ? 170 : 240;
+        float step = width + 15;
+        float x = next.HasValue ? -step : -step / 2;
+        Button(screen, "MapButton", new Vector2(0.5f, 0), new Vector2(x, 24), new Vector2(width, 64), "<b>MAP</b>")
+            .GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(SceneCatalog.MapScene);
+        Button(screen, "AgainButton", new Vector2(0.5f, 0), new Vector2(x + step, 24), new Vector2(width, 64), "<b>AGAIN</b>")
+            .GetComponent<UiButton>()!.OnClick += shell.Utils.Restart;
+        if (next is not { } nextScene) return;
+        Button(screen, "NextButton", new Vector2(0.5f, 0), new Vector2(x + 2 * step, 24), new Vector2(width, 64), "<b>NEXT</b>")
+            .GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(nextScene);
     }
 
     private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using App.Content;
+using App.Scenes.Shell;
 using Host;
 
 namespace App.Scenes;
@@ -32,6 +33,7 @@ public static class Showroom
         follow.Target = car.Owner;
         follow.Snap();
         BuildInterface(host, car);
+        LevelShell.Add(host, camObj.GetComponent<AudioListener>(), map: 0);
     }
 
     private static VehicleController BuildCar(GameHost host, BuiltTrack track)
@@ -156,13 +158,6 @@ public static class Showroom
 
         BuildGauges(canvas, car);
         BuildRearView(canvas, car);
-
-        var paused = canvas.CreateChild("Paused");
-        paused.AddComponent<UiRect>().Stretch();
-        var pausedText = paused.AddComponent<UiText>();
-        pausedText.Text = "<b>Paused</b>\n<i>Escape to drive on</i>";
-        pausedText.FontSize = 56;
-        canvas.AddComponent<PauseKey>().Notice = pausedText;
 
         var button = canvas.CreateChild("PaintButton");
         button.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(240, 70));

@@ -25,6 +25,9 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Sound;
     public bool PlayOnStart { get; set; }
     public float Pitch { get; set; } = 1f;
 
@@ -88,7 +91,7 @@ public sealed class AudioSource : Component
 
     private void ApplyMix(IAudioVoice voice)
     {
-        voice.SetVolume(Volume * AudioListener.VolumeOf(Host));
+        voice.SetVolume(Volume * AudioListener.VolumeOf(Host) * AudioSystem.Of(Host).VolumeOf(Channel));
         voice.SetPitch(Math.Clamp(Pitch, 0.05f, 4f));
     }
 

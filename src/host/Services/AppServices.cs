@@ -25,6 +25,9 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the game wants the whole screen; the window follows it between frames.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
     public bool OpenAddress(string address)
     {

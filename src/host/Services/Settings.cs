@@ -54,6 +54,11 @@ public sealed class Settings
         // frame-rate read-out shows from the start (the F3 key switches it, and the player's choice is kept).
         ["FrameRateCap"] = "60",
         ["ShowFrameRate"] = "false",
+
+        // The player's own settings, changed on the settings screen and written back to the file.
+        ["SoundVolume"] = "1",
+        ["MusicVolume"] = "0.7",
+        ["Fullscreen"] = "false",
     };
 
     public const int MaxFrameRateCap = 1000;
@@ -70,13 +75,62 @@ public sealed class Settings
     public bool? ShowFrameRate => bool.TryParse(this["ShowFrameRate"], out bool show) ? show : null;
 
     private readonly Dictionary<string, string> _values = new(Defaults);
+    // What the file holds or the player changed: only these are written back, so later defaults still apply.
+    private readonly Dictionary<string, string> _overrides = new();
+    private string? _path;
+    private Log? _log;
+    private bool _fileUnreadable;
 
     public string this[string key] => _values.TryGetValue(key, out var v) ? v : "";
 
     public string PackageIdentifier => this["PackageIdentifier"];
     public string StoreHost => this["StoreHost"];
 
-    public void Set(string key, string value) => _values[key] = value;
+    public void Set(string key, string value)
+    {
+        _values[key] = value;
+        _overrides[key] = value;
+    }
+
+    /// <summary>A number setting, or <paramref name="fallback"/> when it is missing or not a number.</summary>
+    public float GetFloat(string key, float fallback) =>
+        float.TryParse(this[key], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : fallback;
+
+    public void SetFloat(string key, float value) => Set(key, value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+
+    public bool GetBool(string key, bool fallback) => bool.TryParse(this[key], out var v) ? v : fallback;
+
+    public void SetBool(string key, bool value) => Set(key, value ? "true" : "false");
+
+    /// <summary>
+    /// Writes the values the file held and the ones changed since into the file they were loaded from (none
+    /// for settings made in memory). The write replaces the file in one step, so a crash leaves the old or the
+    /// new file; a file that could not be read is first kept beside it. False, with a log line, on failure.
+    /// </summary>
+    public bool Save()
+    {
+        if (_path == null) return true;
+        try
+        {
+            if (_fileUnreadable && File.Exists(_path)) File.Copy(_path, _path + ".unreadable", overwrite: true);
+            _fileUnreadable = false;
+            var temp = _path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                JsonSerializer.Serialize(stream, new SortedDictionary<string, string>(_overrides), new JsonSerializerOptions { WriteIndented = true });
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e.IsFileFailure())
+        {
+            _log?.Error($"settings not saved to {_path}: {e.Message}");
+            return false;
+        }
+    }
 
     /// <summary>
     /// Defaults overridden by <paramref name="path"/> when it exists. A file that cannot be read or parsed is
@@ -84,7 +138,7 @@ public sealed class Settings
     /// </summary>
     public static Settings Load(string path, Log log)
     {
-        var settings = new Settings();
+        var settings = new Settings { _path = path, _log = log };
         Dictionary<string, JsonElement>? values;
         try
         {
@@ -93,12 +147,15 @@ public sealed class Settings
         }
         catch (Exception e) when (e is JsonException || e.IsFileFailure())
         {
+            settings._fileUnreadable = true;
+            settings._overrides.Clear();
+            foreach (var (key, value) in Defaults) settings._values[key] = value;
             log.Error($"settings file {path} is unreadable ({e.Message}); using the built-in settings");
             return settings;
         }
         foreach (var (key, value) in values ?? new())
         {
-            if (value.ValueKind == JsonValueKind.String) settings._values[key] = value.GetString()!;
+            if (value.ValueKind == JsonValueKind.String) settings._values[key] = settings._overrides[key] = value.GetString()!;
             else log.Error($"setting \"{key}\" in {path} is {value.ValueKind.ToString().ToLowerInvariant()}, not text; using {Describe(key)}");
         }
         return settings;

@@ -34,7 +34,7 @@ public static class WindowHost
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL 3.3 driver)");
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (options.Fullscreen) host.App.Fullscreen = true;
 
         var audio = options.Sound ? new RaylibAudioBackend(host.Log) : null;
         RaylibRenderer renderer;
@@ -98,6 +98,7 @@ public static class WindowHost
 
     private static long Loop(GameHost host, WindowOptions options, AdCard card, RaylibRenderer renderer, FrameStats stats)
     {
+        int shots = 0;
         var clock = new WallClock();
         var ads = AdNetworks.Of(host).Screen;
         ads.InWindow = true;
@@ -106,6 +107,7 @@ public static class WindowHost
         double lastFrameEnd = clock.Seconds;
         float volume = 1f;
         double? resultAt = null;
+        bool fullscreen = false;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
         {
             if (options.StopAtResult && host.RunResult != null)
@@ -126,7 +128,12 @@ public static class WindowHost
                 lastFrameEnd = clock.Seconds; // time under an ad is no frame of the game's
                 continue;
             }
-            if (host.Input.FullscreenPressed) Raylib.ToggleFullscreen();
+            if (host.Input.FullscreenPressed) host.App.Fullscreen = !host.App.Fullscreen;
+            if (host.App.Fullscreen != fullscreen)
+            {
+                fullscreen = host.App.Fullscreen;
+                Raylib.ToggleFullscreen();
+            }
             if (Raylib.IsKeyPressed(FrameRateKey)) ToggleReadout(host, renderer, stats);
             // The first frame after an ad is as long as the ad was on screen; the game's pacing knows to ignore it.
             if (!double.IsNaN(cardClock)) MuteForAd(false, volume);
@@ -136,6 +143,9 @@ public static class WindowHost
             double end = clock.Seconds;
             stats.Add(end - lastFrameEnd);
             lastFrameEnd = end;
+            if (frames == 1) LogFirstFrame(host);
+            if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+                renderer.SaveScreenshot(host, NextShotPath(options.ScreenshotFolder, ref shots));
         }
         return frames;
     }
@@ -164,6 +174,31 @@ public static class WindowHost
         Raylib.BeginDrawing();
         card.Draw(ad, width, height);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>How long the player waited for a picture: from the process start to the first frame on screen.</summary>
+    private static void LogFirstFrame(GameHost host)
+    {
+        double ms;
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return; // the system does not say when the process started
+        }
+        host.Log.Info($"first frame drawn {ms:0} ms after the process started, in scene \"{host.Scenes.ActiveName}\"");
+    }
+
+    /// <summary>The first free numbered picture in the folder, so pictures of earlier runs stay.</summary>
+    private static string NextShotPath(string folder, ref int shots)
+    {
+        string path;
+        do path = Path.Combine(folder, $"shot-{++shots:000}.png");
+        while (File.Exists(path));
+        return path;
     }
 
     // Voices belong to the sound device that is about to close.

@@ -16,6 +16,8 @@ public sealed record WindowOptions
     public double? MaxSeconds { get; init; }
     /// <summary>Where to save the last frame drawn before the run ends (PNG), or null.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Where the screenshot key (F12) saves numbered pictures, or null for no screenshot key.</summary>
+    public string? ScreenshotFolder { get; init; }
     /// <summary>
     /// End the run as soon as a level reports its result (scripted and tested runs). A player's run goes on
     /// to the level's end screen instead.

@@ -77,4 +77,26 @@ public class CommandLineTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void HelpListsEverySceneByNumberAndName()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, EntryPoint.Run(new[] { "--help" }, output, new StringWriter()));
+
+        var scenes = App.Scenes.SceneCatalog.Create();
+        var lines = output.ToString().Split('\n').Select(l => l.Trim()).ToList();
+        for (int i = 0; i < scenes.Count; i++) Assert.Contains($"{i}  {scenes.NameOf(i)}", lines);
+        Assert.Equal("Splash", scenes.NameOf(0));
+    }
+
+    [Theory]
+    [InlineData("Maps", 2)]
+    [InlineData("2", 2)]
+    [InlineData("Garage", 1)]
+    public void ASceneIsChosenByNameOrNumber(string scene, int index)
+    {
+        var (options, _) = CommandLine.Parse(new[] { "--scene", scene });
+        Assert.Equal((index, (string?)null), options!.ResolveScene(App.Scenes.SceneCatalog.Create()));
+    }
 }

@@ -4,11 +4,11 @@ using Host;
 
 namespace App.Tests.Menu;
 
-/// <summary>An ended level offers the way out: back to the first screen or the same level again.</summary>
+/// <summary>An ended level offers the way out: the map screen or the same level again, never the first screen.</summary>
 public class LeaveLevelTests
 {
     [Theory]
-    [InlineData("MenuButton", "Splash")]
+    [InlineData("MapButton", "Maps")]
     [InlineData("AgainButton", "Chase")]
     public void TheEndScreenButtonsLeaveTheEndedLevel(string button, string scene)
     {
@@ -24,7 +24,7 @@ public class LeaveLevelTests
 
         var leave = host.FindAll<UiButton>().Single(b => b.Owner.Name == button && b.Owner.ActiveInHierarchy);
         leave.Click();
-        host.Step(1f / 60f);
+        for (int i = 0; i < 120 && ended.IsLive(); i++) host.Step(1f / 60f);
 
         Assert.Equal(scene, host.Scenes.ActiveName);
         Assert.False(ended.IsLive());

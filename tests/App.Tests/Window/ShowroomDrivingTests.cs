@@ -71,14 +71,14 @@ public sealed class ShowroomDrivingTests
         host.StepFrames(30);
         Assert.Equal(0f, host.Time.TimeScale);
         Assert.Equal(at, car.Owner.Position);
-        Assert.True(host.FindObject("Paused")!.GetComponent<UiText>()!.Enabled);
+        Assert.True(host.FindObject("PausePanel")!.ActiveSelf);
         keys.Held = Rest with { Up = true, Pause = true };
         host.Step(1f / 60f);
         keys.Held = Rest with { Up = true };
         host.StepFrames(30);
         Assert.Equal(1f, host.Time.TimeScale);
         Assert.NotEqual(at, car.Owner.Position);
-        Assert.False(host.FindObject("Paused")!.GetComponent<UiText>()!.Enabled);
+        Assert.False(host.FindObject("PausePanel")!.ActiveSelf);
     }
 
     [Fact]

@@ -39,6 +39,16 @@ public static class VirtualDisplay
 
     private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>
+    /// As <see cref="GameWithInput(TimeSpan, string, Action{string}?, string[])"/>, with <paramref name="dataDir"/>
+    /// as the data folder, so a second run finds what the first one saved.
+    /// </summary>
+    public static Run GameWithInputIn(string dataDir, TimeSpan timeout, string input, params string[] args)
+    {
+        if (FindOnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
+        lock (Gate) return StartAlone(input, args, null, timeout, dataDir);
+    }
+
     // Runs in parallel test classes would race for the same free display number in xvfb-run and fight
     // over the processors the software renderer uses, so they take turns.
     private static readonly object Gate = new();
@@ -48,10 +58,22 @@ public static class VirtualDisplay
         lock (Gate) return StartAlone(input, args, prepare, timeout ?? DefaultTimeout);
     }
 
-    private static Run StartAlone(string? input, string[] args, Action<string>? prepare, TimeSpan timeout)
+    private static Run StartAlone(string? input, string[] args, Action<string>? prepare, TimeSpan timeout, string? dataFolder = null)
+    {
+        // Other programs on the machine start virtual displays too: xvfb-run may lose the race for the display
+        // number it picked, before the game has run at all. That is tried again, nothing else.
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = StartOnce(input, args, attempt == 1 ? prepare : null, timeout, dataFolder);
+            if (run.ExitCode == 0 || attempt == 3 || !run.Errors.Contains("Xvfb failed to start", StringComparison.Ordinal)) return run;
+            dataFolder = run.DataDir;
+        }
+    }
+
+    private static Run StartOnce(string? input, string[] args, Action<string>? prepare, TimeSpan timeout, string? dataFolder)
     {
         var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
-        var dataDir = Directory.CreateTempSubdirectory("window-test-").FullName;
+        var dataDir = dataFolder ?? Directory.CreateTempSubdirectory("window-test-").FullName;
         prepare?.Invoke(dataDir);
         var game = Path.Combine(AppContext.BaseDirectory, "CarGame.dll");
         var psi = new ProcessStartInfo(xvfbRun)

@@ -87,6 +87,27 @@ public sealed class AudioSourceTests
         Assert.True(voice.Disposed);
     }
 
+    [Theory]
+    [InlineData(AudioChannel.Sound, 0.8f)]
+    [InlineData(AudioChannel.Music, 0.3f)]
+    public void EachSourceFollowsThePlayersVolumeForItsChannel(AudioChannel channel, float expected)
+    {
+        var host = new GameHost();
+        var backend = new RecordingBackend();
+        var audio = AudioSystem.Of(host);
+        audio.Backend = backend;
+        audio.SoundVolume = 0.8f;
+        audio.MusicVolume = 0.3f;
+        var s = Source(host, loop: true);
+        s.Channel = channel;
+        s.Play();
+        Assert.Equal(expected, Assert.Single(backend.Voices).Volume, 4);
+
+        audio.SoundVolume = audio.MusicVolume = float.NaN; // a damaged setting plays at full volume, never silently broken
+        host.Step(1f / 60f);
+        Assert.Equal(1f, backend.Voices[0].Volume, 4);
+    }
+
     [Fact]
     public void SwitchingTheSourceOffStopsIt()
     {

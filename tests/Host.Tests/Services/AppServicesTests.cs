@@ -42,6 +42,41 @@ public class AppServicesTests
     }
 
     [Fact]
+    public void ChangedSettingsAreKeptInTheFileWithWhatItHeldAndDefaultsStayOut()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "{\"StoreHost\": \"shop.example.org\"}");
+        var settings = Settings.Load(path, new Log());
+        settings.SetFloat("MusicVolume", 0.25f);
+        settings.SetBool("Fullscreen", true);
+        Assert.True(settings.Save());
+
+        var again = Settings.Load(path, new Log());
+        Assert.Equal(0.25f, again.GetFloat("MusicVolume", 1f));
+        Assert.True(again.GetBool("Fullscreen", false));
+        Assert.Equal("shop.example.org", again.StoreHost);
+        Assert.DoesNotContain("PackageIdentifier", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void SavingOverAnUnreadableSettingsFileKeepsTheOldFileBesideIt()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "{ broken");
+        var settings = Settings.Load(path, new Log(new MemoryLogSink()));
+        Assert.Equal(0.7f, settings.GetFloat("MusicVolume", -1f));
+        settings.Set("MusicVolume", "loud");
+        Assert.Equal(-1f, settings.GetFloat("MusicVolume", -1f));
+
+        Assert.True(settings.Save());
+        Assert.Equal("{ broken", File.ReadAllText(path + ".unreadable"));
+        Assert.Equal("loud", Settings.Load(path, new Log())["MusicVolume"]);
+    }
+
+    [Fact]
     public void AnalyticsEventsGoToMemoryAndToAJsonLinesFile()
     {
         using var dir = new TempFolder();

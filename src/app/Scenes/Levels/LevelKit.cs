@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.Content;
 using Game;
+using App.Scenes.Shell;
 using Host;
 
 namespace App.Scenes.Levels;
@@ -123,7 +124,12 @@ public sealed class LevelKit
         registry.FixedCameraPoint = Host.CreateObject("FixedCameraPoint");
         Cam.FixedPoint = registry.FixedCameraPoint;
         Minimap = BuildMinimap();
+        ShellParts = LevelShell.Add(Host, camObj.GetComponent<AudioListener>(), Map.Number);
+        Hud.AddLeaveButtons(ShellParts, NumLevel);
     }
+
+    /// <summary>The loading overlay, button actions, music and pause menu; built with the cameras, after the race interface.</summary>
+    public LevelShell.Parts ShellParts { get; private set; } = null!;
 
     private Camera BuildMinimap()
     {

@@ -60,6 +60,10 @@ public static class GarageScreen
         MenuKit.Button(canvas, "ResetButton", TopRight, new Vector2(-24, -200), new Vector2(220, 44), "RESET SAVE", () => reset.SetActive(true),
             MenuKit.QuietButtonColour, fontSize: 22);
         MenuAds.Add(host, canvas, TopRight, new Vector2(-256, -200));
+        var shell = MenuShell.Add(host);
+        MenuShell.AddSettings(host, canvas, TopLeft, new Vector2(24, -146), new Vector2(230, 44));
+        MenuKit.Button(canvas, "QuitButton", TopLeft, new Vector2(24, -198), new Vector2(230, 44), "QUIT", shell.Utils.Quit,
+            MenuKit.QuietButtonColour, fontSize: 22);
     }
 
     private static void Title(SceneObject canvas, GarageControllerNew garage)

@@ -34,6 +34,7 @@ public static class MapScreen
         host.Time.TimeScale = 1f;
         var (canvas, listener) = MenuKit.Screen(host, new Rgba(0.06f, 0.08f, 0.13f));
         var loader = LoadingOverlay.Add(host, listener);
+        MenuShell.Add(host);
         var pictures = host.FindObject("LoadingCanvas")?.GetComponent<LoadingImage>();
 
         MenuKit.Label(canvas, "Heading", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(700, 60), "<b>CHOOSE A MAP</b>", 46);

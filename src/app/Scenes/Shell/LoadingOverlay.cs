@@ -23,7 +23,7 @@ public static class LoadingOverlay
         var loading = MenuKit.Cover(canvasObj, "Loading", BackgroundColour);
         var background = loading.GetComponent<UiImage>()!;
         var picture = loading.CreateChild("MapPicture");
-        picture.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(880, 495));
+        picture.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 450));
         var loadImage = picture.AddComponent<UiImage>();
         loadImage.Color = Rgba.Clear;
         loadImage.RaycastTarget = false;

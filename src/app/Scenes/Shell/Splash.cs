@@ -25,6 +25,7 @@ public static class Splash
     public static void Build(GameHost host)
     {
         host.Time.TimeScale = 1f;
+        _ = MusicTracks.WarmUp(); // the logo shows for seconds: time enough to compose the music on the side
         var (canvas, listener) = MenuKit.Screen(host, new Rgba(0.03f, 0.04f, 0.08f));
 
         var ads = RunWideObjects.Place(host);

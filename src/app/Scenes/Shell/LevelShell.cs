@@ -1,0 +1,72 @@
+using System.Numerics;
+using App.Content;
+using Game;
+using Host;
+
+namespace App.Scenes.Shell;
+
+/// <summary>
+/// What every level carries around its race: the loading overlay and its loader, the button actions, the
+/// map's music and the pause menu with its button.
+/// </summary>
+public static class LevelShell
+{
+    public sealed record Parts(SceneLoader Loader, Utils Utils, PauseMenu Pause, Playlist Music);
+
+    /// <summary>The shell of a level on map <paramref name="map"/>, built at once (music included).</summary>
+    public static Parts Add(GameHost host, AudioListener? listener, int map) =>
+        Add(host, listener, MusicTracks.ForMap(map));
+
+    /// <summary>
+    /// The shell as two load steps: the music is composed off the frame thread while the rest is built.
+    /// <paramref name="done"/> receives the parts once the last step has run.
+    /// </summary>
+    public static IEnumerable<SceneStep> AddInSteps(GameHost host, AudioListener? listener, int map, Action<Parts> done)
+    {
+        var music = Task.Run(() => MusicTracks.ForMap(map));
+        yield return SceneStep.After(music);
+        done(Add(host, listener, music.Result));
+        yield return SceneStep.Done;
+    }
+
+    public const int StepCount = 2;
+
+    private static Parts Add(GameHost host, AudioListener? listener, List<AudioClip> music)
+    {
+        var utils = host.CreateObject("Utils").AddComponent<Utils>();
+        var loader = LoadingOverlay.Add(host, listener);
+        var playlist = MenuShell.Music(host, music);
+
+        var canvasObj = host.CreateObject("PauseCanvas");
+        canvasObj.AddComponent<UiCanvas>().SortOrder = 500;
+        var pause = canvasObj.AddComponent<PauseMenu>();
+        pause.utils = utils;
+        pause.loader = loader;
+        pause.mapScene = SceneCatalog.MapScene;
+        MenuKit.Button(canvasObj, "PauseButton", new Vector2(1, 1), new Vector2(-270, -14), new Vector2(64, 64), "<b>II</b>", pause.Pause,
+            MenuKit.QuietButtonColour, 30);
+        pause.panel = Panel(canvasObj, pause);
+        pause.settings = SettingsPanel.Build(canvasObj);
+        return new Parts(loader, utils, pause, playlist);
+    }
+
+    private static SceneObject Panel(SceneObject canvas, PauseMenu pause)
+    {
+        var cover = MenuKit.Cover(canvas, "PausePanel", new Rgba(0f, 0f, 0f, 0.55f));
+        var box = MenuKit.Panel(cover, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 560));
+        MenuKit.Label(box, "Heading", new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(400, 60), "<b>Paused</b>", 46);
+        (string Name, string Text, Action Act)[] rows =
+        [
+            ("ResumeButton", "<b>RESUME</b>", pause.Resume),
+            ("RestartButton", "<b>RESTART</b>", pause.RestartLevel),
+            ("MapButton", "<b>MAP SCREEN</b>", pause.BackToMap),
+            ("SettingsButton", "<b>SETTINGS</b>", pause.OpenSettings),
+            ("QuitButton", "<b>QUIT GAME</b>", pause.QuitGame),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+            MenuKit.Button(box, rows[i].Name, new Vector2(0.5f, 1), new Vector2(0, -130 - 84 * i), new Vector2(340, 68), rows[i].Text, rows[i].Act,
+                i == rows.Length - 1 ? MenuKit.QuietButtonColour : null);
+        cover.SetActive(false);
+        return cover;
+    }
+}

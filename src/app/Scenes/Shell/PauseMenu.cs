@@ -1,0 +1,105 @@
+using Game;
+using Host;
+
+namespace App.Scenes.Shell;
+
+/// <summary>
+/// The pause menu of a level, opened by the pause key (Escape) or its button: resume, restart, back to the
+/// map screen, settings and quit. Pausing stops game time; resuming gives back the time scale the game had,
+/// so a level paused in slow motion or while frozen before its countdown goes on as it was.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    private float _scaleBeforePause = 1f;
+
+    public SceneObject? panel;
+    public Utils? utils;
+    public SceneLoader? loader;
+    public SettingsPanel? settings;
+    public int mapScene;
+
+    public bool Paused { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (panel != null) panel.SetActive(false);
+        if (settings != null) settings.Closed += ShowPanel;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Paused) HoldTimeStill();
+        if (!Host.Input.PausePressed) return;
+        if (settings != null && settings.IsOpen) settings.Close();
+        else Toggle();
+    }
+
+    public void Toggle()
+    {
+        if (Paused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        if (Paused) return;
+        Paused = true;
+        _scaleBeforePause = Time.TimeScale;
+        SetScale(0f);
+        ShowPanel();
+    }
+
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        SetScale(_scaleBeforePause);
+        if (panel != null) panel.SetActive(false);
+        if (settings != null && settings.IsOpen) settings.Owner.SetActive(false);
+    }
+
+    public void RestartLevel()
+    {
+        Paused = false;
+        if (utils != null) utils.Restart();
+    }
+
+    public void BackToMap()
+    {
+        Paused = false;
+        if (panel != null) panel.SetActive(false);
+        if (loader != null) loader.LoadScene(mapScene);
+        else utils?.OnBtnLevel(mapScene);
+    }
+
+    public void OpenSettings()
+    {
+        if (settings == null) return;
+        if (panel != null) panel.SetActive(false);
+        settings.Open();
+    }
+
+    public void QuitGame() => utils?.Quit();
+
+    /// <summary>
+    /// The level's own flow may set the time scale while the menu is up (the opening shot runs on real time
+    /// and its countdown sets normal speed): that becomes the speed to resume at, and time stays stopped.
+    /// </summary>
+    private void HoldTimeStill()
+    {
+        if (Time.TimeScale == 0f) return;
+        _scaleBeforePause = Time.TimeScale;
+        SetScale(0f);
+    }
+
+    private void ShowPanel()
+    {
+        if (Paused && panel != null) panel.SetActive(true);
+    }
+
+    private void SetScale(float scale)
+    {
+        if (utils != null) utils.TimeScale(scale);
+        else Time.TimeScale = scale;
+    }
+}

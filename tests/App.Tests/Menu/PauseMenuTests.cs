@@ -1,0 +1,116 @@
+using App.Scenes;
+using App.Scenes.Shell;
+using Game;
+using Host;
+
+namespace App.Tests.Menu;
+
+public class PauseMenuTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>The game's scenes with the chase level loaded and started.</summary>
+    private static GameHost InLevel()
+    {
+        var host = new GameHost();
+        host.Random.Reseed(3);
+        host.Scenes.List = SceneCatalog.Create();
+        host.Prefs.SetInt(SaveKeys.SelectedCar, 0);
+        host.Scenes.Load(ChaseLevel.SceneName);
+        host.StepFrames(3);
+        return host;
+    }
+
+    private static void Press(GameHost host)
+    {
+        host.Input.PausePressed = true;
+        host.Step(Frame);
+        host.Input.PausePressed = false;
+    }
+
+    private static void Click(GameHost host, string button) =>
+        host.FindAll<UiButton>().Single(b => b.Owner.Name == button && b.Owner.ActiveInHierarchy).Click();
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.05f)]
+    [InlineData(0f)]
+    public void PausingStopsTimeAndResumingGivesBackTheScaleItHad(float scale)
+    {
+        var host = InLevel();
+        var pause = host.FindFirst<PauseMenu>()!;
+        var panel = host.FindObject("PausePanel")!;
+        host.Time.TimeScale = scale;
+
+        Press(host);
+        Assert.True(pause.Paused);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.True(panel.ActiveSelf);
+        host.StepFrames(10);
+        Assert.Equal(0f, host.Time.TimeScale);
+
+        Click(host, "ResumeButton");
+        Assert.False(pause.Paused);
+        Assert.Equal(scale, host.Time.TimeScale);
+        Assert.False(panel.ActiveSelf);
+
+        Click(host, "PauseButton"); // the on-screen button pauses as the key does
+        Assert.True(panel.ActiveSelf);
+        Press(host);
+        Assert.Equal(scale, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ARaceThatStartsWhileThePauseMenuIsUpWaitsForResumeAndThenRunsAtFullSpeed()
+    {
+        var host = InLevel();
+        var spawner = host.FindFirst<SpawnManager>()!;
+        host.Time.TimeScale = 0.05f; // the opening shot
+        Press(host);
+
+        spawner.ReturnCamera(); // the opening shot ends on real time and starts the countdown
+        host.StepFrames(5);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.True(host.FindFirst<PauseMenu>()!.Paused);
+
+        Click(host, "ResumeButton");
+        host.StepFrames(2);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("RestartButton", "Chase")]
+    [InlineData("MapButton", "Maps")]
+    public void ThePausedLevelCanBeLeftAndTheNextSceneRuns(string button, string scene)
+    {
+        var host = InLevel();
+        var level = host.FindFirst<SpawnManager>()!;
+        Press(host);
+
+        Click(host, button);
+        for (int i = 0; i < 120 && level.IsLive(); i++) host.Step(Frame);
+
+        Assert.False(level.IsLive());
+        Assert.Equal(scene, host.Scenes.ActiveName);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void SettingsOpenFromThePauseMenuAndTheKeyClosesThemBackToIt()
+    {
+        var host = InLevel();
+        Press(host);
+        Click(host, "SettingsButton");
+        var settings = host.FindFirst<SettingsPanel>(includeInactive: true)!;
+        Assert.True(settings.IsOpen);
+        Assert.False(host.FindObject("PausePanel")!.ActiveSelf);
+
+        Press(host);
+        Assert.False(settings.IsOpen);
+        Assert.True(host.FindObject("PausePanel")!.ActiveSelf);
+        Assert.Equal(0f, host.Time.TimeScale);
+
+        Click(host, "QuitButton");
+        Assert.True(host.App.QuitRequested);
+    }
+}
