@@ -13,10 +13,11 @@ public sealed class FrontDoorFlowTests
 
     /// <summary>Shell helpers for the input script: the game's log and analytics lie in its working folder.</summary>
     private const string Helpers =
-        // Keys are held for a tenth of a second: a press and release inside one frame would not be seen.
-        "key() { xdotool keydown $1; sleep 0.1; xdotool keyup $1; }; " +
+        // Keys and the mouse button are held a while: on a busy machine a frame can take longer than a quick
+        // tap, and a press and release inside one frame would not be seen.
+        "key() { xdotool keydown $1; sleep 0.3; xdotool keyup $1; }; " +
         "shot() { key F12; sleep 0.4; }; " +
-        "click() { xdotool mousemove $1 $2; sleep 0.15; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }; " +
+        "click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; }; " +
         // Waits until the log has said $1 at least $2 times (scene loads repeat), for up to $3 seconds.
         "until_logged() { i=0; while n=$(grep -c \"$1\" game.log 2>/dev/null); [ \"${n:-0}\" -lt $2 ] && [ $i -lt $(( $3 * 4 )) ]; do sleep 0.25; i=$((i+1)); done; sleep 0.6; }; ";
 
@@ -29,7 +30,7 @@ public sealed class FrontDoorFlowTests
             $"click {Accept}; sleep 1.2; shot; " +                          // 2 logo
             "until_logged 'scene 1 \"Garage\" loaded' 1 20; shot; " +       // 3 garage
             $"click {Play}; until_logged 'scene 2 \"Maps\" loaded' 1 20; shot; " + // 4 map screen
-            $"click {FirstLevel}; sleep 0.02; shot; " +                      // 5 loading overlay with the map's picture
+            $"xdotool mousemove {FirstLevel}; sleep 0.2; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; shot; " +                      // 5 loading overlay with the map's picture
             "until_logged 'scene 3 ' 1 30; sleep 2; shot; " +               // 6 the level
             $"key Escape; sleep 0.5; shot; click {Resume}; " +      // 7 pause menu
             "i=0; until grep -q 'racer_' analytics.jsonl 2>/dev/null || [ $i -ge 400 ]; do sleep 0.5; i=$((i+1)); done; sleep 1.5; shot; " + // 8 result
