@@ -19,7 +19,7 @@ public sealed class FrontDoorFlowTests
         "shot() { key F12; sleep 0.4; }; " +
         "click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; }; " +
         // Waits until the log has said $1 at least $2 times (scene loads repeat), for up to $3 seconds.
-        "until_logged() { i=0; while n=$(grep -c \"$1\" game.log 2>/dev/null); [ \"${n:-0}\" -lt $2 ] && [ $i -lt $(( $3 * 4 )) ]; do sleep 0.25; i=$((i+1)); done; sleep 0.6; }; ";
+        "until_logged() { i=0; while n=$(grep -c \"$1\" game.log 2>/dev/null); [ \"${n:-0}\" -lt $2 ] && [ $i -lt $(( $3 * 4 )) ]; do sleep 0.25; i=$((i+1)); done; sleep 1.2; }; ";
 
     [WindowFact(SendsInput = true)]
     public void AFirstStartAsksForConsentThenPlaysALevelAndASecondStartSkipsTheQuestion()
@@ -84,14 +84,15 @@ public sealed class FrontDoorFlowTests
 
     private static void AssertGarage(Picture garage)
     {
-        Assert.True(garage.WhitePixels(400, 25, 880, 80) > 800, "no car name over the garage");
+        // Light text; the screen may still be coming out of its arrival fade.
+        Assert.True(garage.WhitePixels(400, 25, 880, 80, threshold: 180) > 800, "no car name over the garage");
         var play = garage.At(1015, 654);
         Assert.True(play.G > 130 && play.R < 80, $"no play button: {play}");
     }
 
     private static void AssertMapScreen(Picture maps)
     {
-        Assert.True(maps.WhitePixels(460, 30, 820, 80) > 800, "no map screen heading");
+        Assert.True(maps.WhitePixels(460, 30, 820, 80, threshold: 180) > 800, "no map screen heading");
         Assert.True(IsBlue(maps.At(70, 305)), $"no level button on the first map: {maps.At(70, 305)}");
         Assert.True(maps.Count(35, 180, 425, 290, c => c.G > c.R + 20) > 5000, "no picture of the first map");
     }
