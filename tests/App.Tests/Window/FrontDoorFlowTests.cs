@@ -30,7 +30,7 @@ public sealed class FrontDoorFlowTests
             $"click {Accept}; sleep 1.2; shot; " +                          // 2 logo
             "until_logged 'scene 1 \"Garage\" loaded' 1 20; shot; " +       // 3 garage
             $"click {Play}; until_logged 'scene 2 \"Maps\" loaded' 1 20; shot; " + // 4 map screen
-            $"xdotool mousemove {FirstLevel}; sleep 0.2; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; shot; " +                      // 5 loading overlay with the map's picture
+            $"click {FirstLevel}; sleep 0.1; shot; " +                      // 5 loading overlay with the map's picture
             "until_logged 'scene 3 ' 1 30; sleep 2; shot; " +               // 6 the level
             $"key Escape; sleep 0.5; shot; click {Resume}; " +      // 7 pause menu
             "i=0; until grep -q 'racer_' analytics.jsonl 2>/dev/null || [ $i -ge 400 ]; do sleep 0.5; i=$((i+1)); done; sleep 1.5; shot; " + // 8 result
