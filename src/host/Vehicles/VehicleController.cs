@@ -20,6 +20,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     private RigidBody? _body;
     private float _steerAngle;
     private float _shiftCooldown;
+    private float _tippedTime;
 
     public bool ControlEnabled { get; set; } = true;
     public bool UseAIInput { get; set; }
@@ -78,6 +79,15 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
 
     /// <summary>How far tyre forces act below the centre of mass, as a share of the wheel's depth; 0 keeps the car from rolling.</summary>
     public float RollShare { get; set; } = 0.15f;
+
+    /// <summary>
+    /// Seconds a player-driven car may lie still on its side or roof before it is set back on its wheels
+    /// where it lies; the player has no other way back into the race. AI drivers recover on their own.
+    /// </summary>
+    public float RightingDelay { get; set; } = 2.5f;
+
+    /// <summary>Times the player's car was set back on its wheels.</summary>
+    public int Rightings { get; private set; }
 
     /// <summary>Layers the wheel rays stand on: everything but cars and the other moving obstacles.</summary>
     public int GroundLayerMask { get; set; } = Layers.All & ~Layers.Mask(Layers.Cars, Layers.Obstacles);
@@ -150,7 +160,31 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         // Headless runs drive only through the fields; a windowed player's car reads the devices, unless its
         // control is off (a finished level, a knock-out), when the keys still held must not undo the handbrake.
         if (IsPlayer && ControlEnabled && !UseAIInput && Host.InputDevice != null) ReadPlayerInput(Host.Input);
+        if (IsPlayer && ControlEnabled && !UseAIInput) RightIfTipped(Time.DeltaTime);
     }
+
+    private const float TippedUpY = 0.3f, TippedStillSpeed = 2f, RightingLift = 1.2f;
+
+    private void RightIfTipped(float dt)
+    {
+        var body = _body ??= GetComponent<RigidBody>();
+        if (body == null || body.IsKinematic || dt <= 0f) return;
+        bool tipped = Owner.Up.Y < TippedUpY && body.LinearVelocity.Length() < TippedStillSpeed;
+        _tippedTime = tipped ? _tippedTime + dt : 0f;
+        if (_tippedTime < RightingDelay) return;
+        _tippedTime = 0f;
+        // Keep the heading the car had, flattened; a car standing on its nose keeps the way its roof faced.
+        var heading = Flat(Owner.Forward);
+        if (heading.LengthSquared() < 0.01f) heading = Flat(Owner.Up);
+        if (heading.LengthSquared() < 0.01f) heading = MathX.Forward;
+        Owner.Position += MathX.Up * RightingLift;
+        Owner.Rotation = MathX.LookRotation(Vector3.Normalize(heading));
+        body.LinearVelocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Rightings++;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // ---- the physics step ------------------------------------------------------------------
 

@@ -189,4 +189,31 @@ public class VehiclePartsTests
         Assert.True(startZ - car.Owner.Position.Z > 8f, $"car moved {startZ - car.Owner.Position.Z:F1} m");
         Assert.True(car.Owner.Up.Y > 0.9f);
     }
+    [Theory]
+    [InlineData(90f, true, false, true)]    // the player's car on its side
+    [InlineData(180f, true, false, true)]   // on its roof
+    [InlineData(90f, true, true, false)]    // on autopilot recovery is the driver's
+    [InlineData(90f, false, false, false)]  // a rival is its driver's business
+    [InlineData(0f, true, false, false)]    // on its wheels nothing happens
+    public void A_tipped_over_player_car_is_set_back_on_its_wheels_where_it_lies(float roll, bool player, bool autopilot, bool righted)
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 1.2f, 0f), yawDegrees: 40f);
+        car.Owner.EulerAngles = new Vector3(0f, 40f, roll);
+        if (player) car.AnnounceAsPlayer();
+        car.UseAIInput = autopilot;
+        host.StepFrames(60);
+        Assert.Equal(0, car.Rightings); // not before it has lain still for the delay
+
+        host.StepFrames(60 * 4);
+
+        Assert.Equal(righted ? 1 : 0, car.Rightings);
+        if (!righted) return;
+        host.StepFrames(60);
+        Assert.True(car.Owner.Up.Y > 0.95f, $"up = {car.Owner.Up}");
+        Assert.InRange(car.Owner.EulerAngles.Y, 35f, 45f);
+        Assert.InRange(car.Owner.Position.X, -1.5f, 1.5f);
+        Assert.InRange(car.Owner.Position.Z, -1.5f, 1.5f);
+    }
 }
