@@ -71,14 +71,14 @@ public class GarageAndMapScreenTests
 
     [Theory]
     [InlineData(SceneCatalog.GarageScene, "FreeCoinsButton", "FreeCoinsDialog")]
-    [InlineData(SceneCatalog.GarageScene, "Colour1", "UnlockDialog")]
+    [InlineData(SceneCatalog.GarageScene, LockedColour, "UnlockDialog")]
     [InlineData(SceneCatalog.GarageScene, "ResetButton", "ResetDialog")]
     [InlineData(SceneCatalog.MapScene, "ResetMapsButton", "ResetMapsDialog")]
     public void AnOpenDialogCoversEveryButtonBehindIt(int scene, string opener, string dialogName)
     {
         var (host, _) = Open(scene);
         var behind = host.FindAll<UiButton>().Where(b => b.Owner.ActiveInHierarchy).ToList();
-        Press(host, opener);
+        Press(host, opener == LockedColour ? LockedColourButton(host) : opener);
         host.StepFrames(1);
         var dialog = host.FindObject(dialogName)!;
         Assert.True(dialog.ActiveSelf);
@@ -91,6 +91,15 @@ public class GarageAndMapScreenTests
             Assert.True(hit == null || IsInside(hit.Owner, dialog), $"{button.Owner.Name} still takes a press under {dialogName}");
         }
         Assert.Same(dialog.FindDescendant("No"), ui.ButtonAt(Centre(dialog.FindDescendant("No")!))?.Owner);
+    }
+
+    /// <summary>Stands for a colour the shown car does not wear: its first colour is drawn at random and is open.</summary>
+    private const string LockedColour = "a locked colour";
+
+    private static string LockedColourButton(GameHost host)
+    {
+        var paint = host.FindFirst<GarageControllerNew>()!.cars[0].GetComponent<CarColor>()!;
+        return $"Colour{(paint.colorNum + 1) % GarageCars.Paints.Length}";
     }
 
     private static bool IsInside(SceneObject obj, SceneObject ancestor)
