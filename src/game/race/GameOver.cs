@@ -66,7 +66,13 @@ public sealed class GameOver : Component
     private void StopCars()
     {
         Host.FindFirst<SpawnPoints>()?.StopAll();
-        foreach (var car in SpawnManager.gameCars)
+        Stop(SpawnManager.gameCars);
+    }
+
+    /// <summary>Pulls the handbrake on every live car of <paramref name="cars"/> and takes its controls away.</summary>
+    public static void Stop(List<SceneObject> cars)
+    {
+        foreach (var car in cars)
         {
             if (!car.IsLive()) continue;
             var vc = car.GetComponent<VehicleController>();

@@ -188,17 +188,7 @@ public sealed class SpawnPoints : Component
     }
 
     /// <summary>Stops every car of the grid: the race is over.</summary>
-    public void StopAll()
-    {
-        foreach (var car in rivalList)
-        {
-            if (!car.IsLive()) continue;
-            var vc = car.GetComponent<VehicleController>();
-            if (vc == null) continue;
-            vc.HandbrakeInput = 1f;
-            vc.ControlEnabled = false;
-        }
-    }
+    public void StopAll() => GameOver.Stop(rivalList);
 
     protected override void OnFrame()
     {
