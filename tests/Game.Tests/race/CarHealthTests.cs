@@ -153,6 +153,78 @@ public class CarHealthTests
     }
 
     [Fact]
+    public void AWreckACameraSeesStaysHoweverFarFromThePlayerUntilNoCameraSeesIt()
+    {
+        const int wreckLayer = 12;
+        var kit = ChaseKit.Start();
+        kit.Step();
+        kit.Camera.GetComponent<Camera>()!.CullingMask = ~Layers.Mask(wreckLayer); // only the watcher sees the wreck
+        var racer = SpawnManager.gameCars[2];
+        var health = ChaseKit.Health(racer);
+        health.mesh = Body(racer, wreckLayer);
+        ChaseKit.KnockOut(racer);
+        racer.Position = kit.Player.Position + new Vector3(60, 0, 0);
+        var watcher = kit.Host.CreateObject("Watcher");
+        watcher.Position = racer.Position + new Vector3(0, 20, 20);
+        watcher.LookAt(racer.Position);
+        var view = watcher.AddComponent<Camera>();
+
+        kit.StepSeconds(8f);
+        Assert.True(racer.IsLive()); // in view: tested every second from 5 s on, and kept
+        view.Enabled = false;
+        kit.StepSeconds(1.05f);
+        Assert.False(racer.IsLive());
+    }
+
+    private static MeshRenderer Body(SceneObject car, int layer)
+    {
+        var body = car.CreateChild("Body");
+        body.Layer = layer;
+        var renderer = body.AddComponent<MeshRenderer>();
+        var mesh = new MeshBuilder();
+        mesh.AddBox(Vector3.Zero, new Vector3(2f, 1.5f, 4f), Rgba.White);
+        renderer.Mesh = mesh.ToMesh("wreck body");
+        renderer.SharedMaterial = new Material("wreck paint");
+        return renderer;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutAChaseControllerAKnockedOutRivalStillStopsSmokesAndLeavesThePursuit(bool withMarker)
+    {
+        var host = new GameHost();
+        host.Physics.Gravity = Vector3.Zero;
+        var player = host.CreateObject("Player");
+        VehicleRegistry.Of(host).PlayerVehicle = player.AddComponent<VehicleController>();
+        var rival = host.CreateObject("Rival");
+        rival.Position = new Vector3(0, 0, -30);
+        var vc = rival.AddComponent<VehicleController>();
+        var tracker = rival.AddComponent<WaypointProgressTracker>();
+        var health = rival.AddComponent<RacerManager>();
+        health.health = 10f;
+        health.smoke = rival.CreateChild("Smoke");
+        health.smoke.SetActive(false);
+        var marker = withMarker ? host.CreateObject("Marker").AddComponent<RacerMarker>() : null;
+        tracker.rp = marker;
+        PoliceManager.racers.Clear();
+        PoliceManager.AddRacer(rival);
+        host.StepFrames(1, ChaseKit.Frame);
+
+        health.GetHit(10f);
+        host.StepFrames(1, ChaseKit.Frame);
+        Assert.Equal(0, host.HandlerFailures);
+        Assert.True(health.death);
+        Assert.True(health.smoke.ActiveSelf);
+        Assert.Equal((false, 0f, 1f), (vc.ControlEnabled, vc.ThrottleInput, vc.HandbrakeInput));
+        Assert.Empty(PoliceManager.racers);
+        if (marker != null) Assert.False(marker.Owner.IsLive());
+        // Measured from the car the vehicle package knows as the player's: 30 units away and unseen, it goes.
+        host.StepFrames((int)(5.1f / ChaseKit.Frame), ChaseKit.Frame);
+        Assert.False(rival.IsLive());
+    }
+
+    [Fact]
     public void ChangeHPIsAFullRepairToANewMaximum()
     {
         var kit = ChaseKit.Start();

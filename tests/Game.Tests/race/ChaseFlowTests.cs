@@ -136,6 +136,40 @@ public class ChaseFlowTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void RemovingACarThatIsNotInTheLevelStillCountsInPoliceModeOnly(int selectedCar, bool counts)
+    {
+        var kit = ChaseKit.Start(selectedCar);
+        kit.Step();
+        kit.Timer.StartCaught();
+        float before = kit.Timer.gameTimer;
+        var cars = SpawnManager.gameCars.ToList();
+        int counter = kit.Spawner.RacerCounter;
+
+        kit.Spawner.RemoveCar(kit.Host.CreateObject("Stray"));
+        Assert.Equal(cars, SpawnManager.gameCars);
+        Assert.Equal(before + (counts ? 120f : 0f), kit.Timer.gameTimer, 3);
+        kit.StepSeconds(5.1f);
+        // In police mode a second racer joins while the first is still on the track.
+        Assert.Equal(counter + (counts ? 1 : 0), kit.Spawner.RacerCounter);
+        Assert.Equal(cars.Count + (counts ? 1 : 0), SpawnManager.gameCars.Count);
+        Assert.Equal(cars, SpawnManager.gameCars.Take(cars.Count));
+    }
+
+    [Fact]
+    public void ARacerDueWhenTheLevelEndsStillArrives()
+    {
+        var kit = ChaseKit.Start(selectedCar: 1);
+        kit.Step();
+        ChaseKit.KnockOut(SpawnManager.gameCars[1]);
+        kit.Results.GameOverF(5, false); // the chase timer ran out during the pause
+        kit.StepSeconds(5.1f);
+        Assert.Equal(2, kit.Spawner.RacerCounter);
+        Assert.Equal(2, SpawnManager.gameCars.Count);
+    }
+
+    [Theory]
     [InlineData(1, 3, 4)]
     [InlineData(2, 3, 2)]
     [InlineData(3, 3, 1)]
