@@ -62,10 +62,13 @@ public sealed class Utils : Component
 
     public void ShowAds() => AdsManager.Instance?.ShowAds();
 
-    /// <summary>The first loss in police mode makes the next first police level start with a very weak racer, once per saved state.</summary>
+    /// <summary>
+    /// The first loss in police mode makes the next first police level start with a very weak racer, once per
+    /// saved state. The chase level's mode flag decides; a lap race sets it back to racer mode when it starts.
+    /// </summary>
     public void PoliceFirstPlayLose()
     {
-        if (!SpawnManager.PoliceChaseInThisScene) return;
+        if (!SpawnManager.playerPolice) return;
         if (Prefs.GetInt(SaveKeys.LoseOnPolice, 0) != 0) return;
         Prefs.SetInt(SaveKeys.LoseOnPolice, 1);
         Prefs.SetInt(SaveKeys.VeryLowRacer, 1);

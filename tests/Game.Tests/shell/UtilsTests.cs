@@ -14,19 +14,21 @@ public class UtilsTests
         return (host, utils);
     }
 
-    private static void PoliceLevel(GameHost host, bool police)
+    private static void PoliceLevel(GameHost host, bool police, bool withController = true)
     {
-        host.CreateObject("spawner").AddComponent<SpawnManager>().Enabled = false; // present, but not run
+        if (withController) host.CreateObject("spawner").AddComponent<SpawnManager>().Enabled = false; // present, but not run
         SpawnManager.playerPolice = police;
     }
 
     [Theory]
-    [InlineData(true, 0, 1, 1)]
-    [InlineData(false, 0, 0, 0)]
-    public void TheFirstPoliceLossIsRecordedAndARacerLossIsNot(bool police, int before, int lose, int veryLow)
+    [InlineData(true, true, 0, 1, 1)]
+    [InlineData(true, false, 0, 1, 1)] // the mode flag alone decides
+    [InlineData(false, true, 0, 0, 0)]
+    [InlineData(false, false, 0, 0, 0)]
+    public void TheFirstPoliceLossIsRecordedAndARacerLossIsNot(bool police, bool withController, int before, int lose, int veryLow)
     {
         var (host, utils) = InScene();
-        PoliceLevel(host, police);
+        PoliceLevel(host, police, withController);
         host.Prefs.SetInt(SaveKeys.LoseOnPolice, before);
 
         utils.PoliceFirstPlayLose();
@@ -52,8 +54,12 @@ public class UtilsTests
     [Fact]
     public void ALapRaceAfterAPoliceChaseIsNotPoliceMode()
     {
-        var (host, utils) = InScene();
-        SpawnManager.playerPolice = true; // left over from the last chase level; this scene has no chase controller
+        var host = new GameHost();
+        SpawnManager.playerPolice = true; // left over from the last chase level
+        host.Scenes.List = new SceneList().Add("lap race", h => h.CreateObject("grid").AddComponent<SpawnPoints>());
+        host.Scenes.Load(0);
+        host.Step(1f / 60f); // the lap race starts
+        var utils = host.CreateObject("utils").AddComponent<Utils>();
 
         utils.PoliceFirstPlayLose();
 
