@@ -33,6 +33,11 @@ public static class ChaseBench
             sampler.Print();
             return 0;
         }
+        if (args.Contains("--police-level"))
+        {
+            RunPoliceLevel();
+            return 0;
+        }
         if (args.Contains("--one-core-child"))
         {
             RunPoliceLevel();
@@ -86,7 +91,7 @@ public static class ChaseBench
     /// <summary>Runs this benchmark again in a child process pinned to the last core this process may use.</summary>
     private static void RunPinned()
     {
-        int core = Environment.ProcessorCount - 1;
+        int core = LastAllowedCore();
         var psi = new ProcessStartInfo("taskset") { UseShellExecute = false };
         foreach (var a in new[] { "-c", core.ToString(System.Globalization.CultureInfo.InvariantCulture), Environment.ProcessPath!, typeof(ChaseBench).Assembly.Location, "chase", "--one-core-child" })
             psi.ArgumentList.Add(a);
@@ -102,21 +107,50 @@ public static class ChaseBench
         }
     }
 
-    /// <summary>A whole police level with the autopilot, from a cold start of the process, until its result.</summary>
+    /// <summary>
+    /// The last core in this process's affinity mask (a run under <c>taskset -c 2-3</c> pins its child to core 3,
+    /// not to core 1 outside the set); the last core of the machine where the mask cannot be read.
+    /// </summary>
+    private static int LastAllowedCore()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return Environment.ProcessorCount - 1;
+        try
+        {
+            long mask = (long)Process.GetCurrentProcess().ProcessorAffinity;
+            if (mask != 0) return 63 - System.Numerics.BitOperations.LeadingZeroCount((ulong)mask);
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException)
+        {
+        }
+        return Environment.ProcessorCount - 1;
+    }
+
+    /// <summary>
+    /// A whole police level with the autopilot, from a cold start of the process, until its result; the time
+    /// until the first frame has run (runtime start, scene build, first frame) is shown apart from the frames after.
+    /// </summary>
     private static void RunPoliceLevel()
     {
+        double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         var watch = Stopwatch.StartNew();
         var host = NewHost(car: 1);
         host.Scenes.List = SceneCatalog.Create();
         host.Scenes.Load(host.Scenes.List.IndexOf(ChaseLevel.SceneName));
-        long frames = 0;
+        double loaded = watch.Elapsed.TotalSeconds;
+        host.Step(FrameTime);
+        double firstFrame = watch.Elapsed.TotalSeconds;
+        long frames = 1;
         while (host.RunResult == null && frames < 60 * 60 * 30)
         {
             host.Step(FrameTime);
             frames++;
         }
         watch.Stop();
-        Console.WriteLine($"police level, one core, cold start: {watch.Elapsed.TotalSeconds:0.00} s for {frames} frames (aim under {PoliceLevelAimSeconds:0} s), ended: {host.RunResult ?? "no result"}");
+        double total = beforeMain + watch.Elapsed.TotalSeconds;
+        double rest = watch.Elapsed.TotalSeconds - firstFrame;
+        Console.WriteLine($"police level, one core, cold start: {total:0.00} s for {frames} frames (aim under {PoliceLevelAimSeconds:0} s), ended: {host.RunResult ?? "no result"}");
+        Console.WriteLine($"  runtime start {beforeMain:0.00} s, scene list and level build {loaded:0.00} s, first frame {firstFrame - loaded:0.00} s, " +
+                          $"the other {frames - 1} frames {rest:0.00} s ({rest * 1e6 / Math.Max(1, frames - 1):0} us/frame)");
     }
 
     private static void RunScaling()

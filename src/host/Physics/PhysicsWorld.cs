@@ -34,6 +34,8 @@ public sealed class PhysicsWorld
     private readonly Func<Collider, bool> _rayAccept;
     private readonly StaticMeshIndex _staticMeshes = new();
     private readonly List<Collider> _convexColliders = new();
+    private readonly ConvexShapeGrid _convexGrid = new();
+    private bool _convexGridStale = true;
     private int _rayMask;
     private PhysicsBody? _rayIgnored;
 
@@ -55,7 +57,26 @@ public sealed class PhysicsWorld
         _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
         _contacts = new ContactTracker(_colliderByShape);
         _rayAccept = RayAccepts;
+        StartPairSetSmall(_world);
     }
+
+    /// <summary>
+    /// The tree's set of pairs starts with 16,384 slots, and every step walks all of them, used or not; a level
+    /// with a handful of cars keeps a few dozen pairs. Starting it at 1,024 slots (it grows by itself as before,
+    /// to 16,384 at once, past 512 pairs) saves that walk. The set is not public, so it is reached by name; a
+    /// library without it is left as it is.
+    /// </summary>
+    private static void StartPairSetSmall(World world)
+    {
+        const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Fields)?.GetValue(world.DynamicTree);
+        var slots = set?.GetType().GetField("Slots", Fields);
+        var count = set?.GetType().GetField("count", Fields);
+        if (slots?.GetValue(set) is not Array current || count?.GetValue(set) is not 0 || current.Length <= SmallPairSet) return;
+        slots.SetValue(set, Array.CreateInstance(current.GetType().GetElementType()!, SmallPairSet));
+    }
+
+    private const int SmallPairSet = 1024;
 
     /// <summary>Physics steps run since the host started.</summary>
     public long StepCount { get; private set; }
@@ -143,23 +164,30 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>Boxes, spheres and capsules are few; testing each one's bounds is cheaper than walking the tree.</summary>
+    /// <summary>
+    /// Boxes, spheres and capsules (every car among them) are found through a grid of their bounds: each car casts
+    /// rays every step, and testing every car's bounds for each of them grows with the square of the cars.
+    /// </summary>
     private void RaycastConvex(Vector3 origin, Vector3 dir, ref float best, ref Vector3 normal, ref Collider? found)
     {
+        if (_convexGridStale)
+        {
+            _convexGrid.Rebuild(_convexColliders);
+            _convexGridStale = false;
+        }
         var o = origin.ToJ();
         var d = dir.ToJ();
-        foreach (var collider in _convexColliders)
+        foreach (int entry in _convexGrid.Candidates(origin, dir, best, _rayMask))
         {
+            var collider = _convexGrid.ColliderAt(entry);
             if (!RayAccepts(collider)) continue;
-            foreach (var shape in collider.Shapes)
-            {
-                var box = shape.WorldBoundingBox;
-                if (!box.RayIntersect(o, d, out float enter) || enter > best) continue;
-                if (!shape.RayCast(o, d, out var n, out float lambda) || lambda > best) continue;
-                best = lambda;
-                normal = n.ToV();
-                found = collider;
-            }
+            var shape = _convexGrid.ShapeAt(entry);
+            var box = shape.WorldBoundingBox;
+            if (!box.RayIntersect(o, d, out float enter) || enter > best) continue;
+            if (!shape.RayCast(o, d, out var n, out float lambda) || lambda > best) continue;
+            best = lambda;
+            normal = n.ToV();
+            found = collider;
         }
     }
 
@@ -181,6 +209,7 @@ public sealed class PhysicsWorld
         // With nothing that moves the library's step has nothing to solve, yet it costs ~20 us; static
         // poses were pushed above, so queries still see where everything stands.
         if (_moving.Count > 0) _world.Step(dt, multiThread: false);
+        _convexGridStale = true;
         PullBodyPoses();
         _triggers.Detect(_moving, _convexColliders, _layers, _reports);
         _contacts.Detect(_moving, StepCount, _reports);
@@ -222,7 +251,7 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    private static void DriveKinematic(PhysicsBody body, float dt)
+    private void DriveKinematic(PhysicsBody body, float dt)
     {
         Vector3 position;
         Quaternion rotation;
@@ -262,8 +291,9 @@ public sealed class PhysicsWorld
         return axis / sinHalf * (angle / dt);
     }
 
-    private static void Teleport(PhysicsBody body, Vector3 position, Quaternion rotation)
+    private void Teleport(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
+        _convexGridStale = true;
         body.Native.Position = position.ToJ();
         body.Native.Orientation = Quaternion.Normalize(rotation).ToJ();
         body.RememberPose();
@@ -411,6 +441,7 @@ public sealed class PhysicsWorld
 
     private void AttachBody(RigidBody component)
     {
+        _convexGridStale = true;
         var native = _world.CreateRigidBody();
         native.Position = component.Owner.Position.ToJ();
         native.Orientation = component.Owner.Rotation.ToJ();
@@ -427,6 +458,7 @@ public sealed class PhysicsWorld
 
     private void DetachBody(RigidBody component)
     {
+        _convexGridStale = true;
         var body = component.Attached!;
         component.KeepVelocityForReattach();
         foreach (var c in body.Colliders.ToArray())
@@ -441,6 +473,7 @@ public sealed class PhysicsWorld
 
     private void AttachCollider(Collider collider)
     {
+        _convexGridStale = true;
         var owner = collider.Body;
         PhysicsBody body;
         if (owner != null)
@@ -494,6 +527,7 @@ public sealed class PhysicsWorld
 
     private void DetachCollider(Collider collider)
     {
+        _convexGridStale = true;
         var body = collider.Attached!;
         if (collider.IsTrigger) _triggers.Remove(collider);
         _triggers.Forget(collider);

@@ -34,6 +34,33 @@ public class ContactReportTests
         Assert.Equal(aboveThreshold, startA.RelativeVelocity.LengthSquared() > 50f);
     }
 
+    // Unit boxes 0.9 apart in a cube: each box's bounds overlap those of all its neighbours, across faces, edges
+    // and corners. A cube of 5 makes 1,036 such pairs, more than the pair set's first size holds, so it grows
+    // while they join; every box must still meet each box beside it face to face.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Every_face_to_face_pair_of_a_packed_cube_of_bodies_collides(int side)
+    {
+        var host = NewHost();
+        var cells = new List<(int X, int Y, int Z)>();
+        for (int x = 0; x < side; x++)
+            for (int y = 0; y < side; y++)
+                for (int z = 0; z < side; z++) cells.Add((x, y, z));
+        var bodies = cells.Select(c => Box(host, $"Box {c}", new Vector3(c.X, c.Y + 5f, c.Z) * 0.9f, gravity: false)).ToList();
+        var logs = bodies.Select(b => Log(b.Owner)).ToList();
+
+        host.StepFrames(1);
+
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            var beside = cells.Where(o => Math.Abs(o.X - c.X) + Math.Abs(o.Y - c.Y) + Math.Abs(o.Z - c.Z) == 1).Select(o => $"Box {o}");
+            var met = logs[i].Starts.Select(s => s.Other.Owner.Name).ToHashSet();
+            Assert.All(beside, name => Assert.Contains(name, met));
+        }
+    }
+
     [Fact]
     public void Continuing_contact_is_reported_on_every_step_while_touching_and_stops_after()
     {
