@@ -19,6 +19,10 @@ public sealed record CommandLine
     public bool AdsAlwaysFill { get; init; }
     public bool Stay { get; init; }
     public double? AfterResult { get; init; }
+    public int? LevelSpeed { get; init; }
+
+    /// <summary>The most game frames <c>--level-speed</c> runs for one frame shown.</summary>
+    public const int MaxLevelSpeed = 20;
 
     /// <summary>The garage's cars are numbered 0 to this less one.</summary>
     public static int GarageCarCount => GarageCars.All.Count;
@@ -33,10 +37,12 @@ public sealed record CommandLine
           --seed N            seed for repeatable random draws
           --screenshot FILE   save the last frame drawn before exit as a PNG (window runs)
           --autopilot         the AI driver drives the player's car
-          --after-result S    a window run that stops at the level's result runs S seconds more first
+          --after-result S    a window run that stops at the level's result runs S seconds of game time more first
           --car N             select garage car N (0-7) before the first scene (odd numbers are police cars)
           --ads-always-fill   every ad request is filled at once (scripted runs); ads still show as usual
           --stay              go on to the level's end screen instead of stopping at the result (window runs)
+          --level-speed N     levels run N times as fast (1-20): N game frames of a fixed 1/60 s for each frame
+                              shown; menus keep their pace (window runs, for scripted play)
           --help              show this text
         """;
 
@@ -68,6 +74,11 @@ public sealed record CommandLine
                         return Fail(arg, "a number of seconds, 0 or more");
                     o = o with { AfterResult = after };
                     break;
+                case "--level-speed":
+                    if (!TryPositiveInt(Next(), out var speed) || speed > MaxLevelSpeed)
+                        return Fail(arg, $"a whole number of game frames per frame shown, from 1 to {MaxLevelSpeed}");
+                    o = o with { LevelSpeed = speed };
+                    break;
                 case "--seconds":
                     if (!TryPositiveDouble(Next(), out var seconds)) return Fail(arg, "a number of seconds above 0");
                     o = o with { Seconds = seconds };
@@ -96,6 +107,7 @@ public sealed record CommandLine
             }
         }
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.LevelSpeed != null) return (null, "--level-speed speeds up a window run; a --headless run already runs as fast as it can");
         return (o, null);
     }
 

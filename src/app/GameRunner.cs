@@ -114,6 +114,8 @@ public sealed class GameRunner
             // plays on through the end screens as a player's does.
             StopAtResult = !_options.Stay && _options.Scene != null && (_options.Autopilot || _options.Frames.HasValue || _options.Seconds.HasValue),
             AfterResultSeconds = _options.AfterResult ?? 0,
+            FastForwardFrames = _options.LevelSpeed ?? 1,
+            FastForwardWhile = () => SceneCatalog.IsLevel(host.Scenes.ActiveIndex),
         };
         long frames;
         try

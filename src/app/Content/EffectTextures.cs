@@ -8,9 +8,16 @@ public static class EffectTextures
     private static readonly Lazy<Texture> LazyHighlight = new(() => Highlight(64));
     private static readonly Lazy<Texture> LazyHoarding = new(() => Hoarding(256, 64));
     private static readonly Lazy<Texture> LazyDisc = new(() => Disc(96));
+    private static readonly Lazy<Texture> LazySwatchRing = new(() => SwatchRing(96));
 
     /// <summary>A white disc with a soft rim on a clear background, readable so a touch filter can look at its alpha.</summary>
     public static Texture RoundButton => LazyDisc.Value;
+
+    /// <summary>
+    /// The rim laid over a round paint swatch: a light ring with a thin dark line inside it, so that the
+    /// swatch's edge shows on the dark paint panel whatever its colour, black and white included.
+    /// </summary>
+    public static Texture PaintSwatchRing => LazySwatchRing.Value;
 
     /// <summary>A soft white streak from the top-left to the bottom-right corner, clear elsewhere: the highlight that sweeps a pulsing button.</summary>
     public static Texture ButtonHighlight => LazyHighlight.Value;
@@ -49,6 +56,25 @@ public static class EffectTextures
                 px[i + 3] = (byte)(Math.Clamp(r - d, 0f, 1f) * 255f); // one pixel of soft rim
             }
         return Texture.FromPixels("round button", size, size, px, readable: true);
+    }
+
+    public static Texture SwatchRing(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f, light = size / 16f, dark = size / 48f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fromRim = r - new System.Numerics.Vector2(x + 0.5f - r, y + 0.5f - r).Length();
+                int i = (y * size + x) * 4;
+                // Soft one-pixel edges on the outside, between the two rings and on the inside.
+                float outside = Math.Clamp(fromRim, 0f, 1f);
+                float inside = Math.Clamp(light + dark - fromRim, 0f, 1f);
+                byte shade = (byte)(Math.Clamp(light - fromRim + 0.5f, 0f, 1f) * 215f + 25f);
+                px[i] = px[i + 1] = px[i + 2] = shade;
+                px[i + 3] = (byte)(outside * inside * 255f);
+            }
+        return Texture.FromPixels("paint swatch ring", size, size, px);
     }
 
     public static Texture Hoarding(int width, int height)

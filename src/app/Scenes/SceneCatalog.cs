@@ -18,6 +18,9 @@ public static class SceneCatalog
     /// <summary>The scene number of level <paramref name="numLevel"/> (0 is the first map's chase level).</summary>
     public static int LevelSceneIndex(int numLevel) => FirstLevelScene + numLevel;
 
+    /// <summary>Whether scene <paramref name="index"/> is one of the levels.</summary>
+    public static bool IsLevel(int index) => index >= FirstLevelScene && index < FirstLevelScene + LevelCatalog.Levels.Count;
+
     /// <summary>The scene of the level after <paramref name="numLevel"/>, or null after the last level.</summary>
     public static int? NextLevelScene(int numLevel) =>
         numLevel + 1 < LevelCatalog.Levels.Count ? LevelSceneIndex(numLevel + 1) : null;

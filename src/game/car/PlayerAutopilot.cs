@@ -35,8 +35,12 @@ public sealed class PlayerAutopilot : Component
         if (_results is { finish: true })
         {
             _car.UseAIInput = false;
+            _car.IgnoresPlayerDevices = false;
             return;
         }
+        // While it drives, the window's keys never reach the car, not even in the frame the race hands the
+        // car over or while it brakes to wait: a window run drives as a headless one does.
+        _car.IgnoresPlayerDevices = true;
         _car.UseAIInput = true;
         _ai.Enabled = true;
         if (SpawnManager.playerPolice) Hunt();

@@ -25,6 +25,13 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     public bool ControlEnabled { get; set; } = true;
     public bool UseAIInput { get; set; }
 
+    /// <summary>
+    /// Keeps the player's devices off this car though it is the player's: something else drives it through
+    /// the fields (a scripted or tester's autopilot), and a key held or a frame between two drivers must not
+    /// take it over.
+    /// </summary>
+    public bool IgnoresPlayerDevices { get; set; }
+
     /// <summary>Top speed in km/h.</summary>
     public float TopSpeed { get; set; } = 160f;
 
@@ -159,7 +166,7 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     {
         // Headless runs drive only through the fields; a windowed player's car reads the devices, unless its
         // control is off (a finished level, a knock-out), when the keys still held must not undo the handbrake.
-        if (IsPlayer && ControlEnabled && !UseAIInput && Host.InputDevice != null) ReadPlayerInput(Host.Input);
+        if (IsPlayer && ControlEnabled && !UseAIInput && !IgnoresPlayerDevices && Host.InputDevice != null) ReadPlayerInput(Host.Input);
         if (IsPlayer && ControlEnabled && !UseAIInput) RightIfTipped(Time.DeltaTime);
     }
 

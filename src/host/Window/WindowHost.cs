@@ -4,8 +4,9 @@ namespace Host;
 
 /// <summary>
 /// Runs a <see cref="GameHost"/> in a desktop window: opens it, attaches the renderer, input device and
-/// sound, ticks the host with the wall clock until the window closes, the game quits, a level reports its
-/// result or a frame or time limit is reached, saves the last frame when asked, and closes everything.
+/// sound, ticks the host with the wall clock (or, sped up for a scripted run, in groups of fixed frames)
+/// until the window closes, the game quits, a level reports its result or a frame or time limit is reached,
+/// saves the last frame when asked, and closes everything.
 /// </summary>
 public static class WindowHost
 {
@@ -21,7 +22,7 @@ public static class WindowHost
         return display ? null : "there is no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run";
     }
 
-    /// <summary>Runs to the end; returns the number of frames run. Throws <see cref="WindowUnavailableException"/> when no window can open.</summary>
+    /// <summary>Runs to the end; returns the number of game frames run. Throws <see cref="WindowUnavailableException"/> when no window can open.</summary>
     public static long Run(GameHost host, WindowOptions options)
     {
         if (Unavailable() is { } reason) throw new WindowUnavailableException(reason);
@@ -100,6 +101,8 @@ public static class WindowHost
     {
         int shots = 0;
         var clock = new WallClock();
+        var fast = new FastForward(clock);
+        bool firstFrameLogged = false;
         var ads = AdNetworks.Of(host).Screen;
         ads.InWindow = true;
         long frames = 0;
@@ -112,8 +115,8 @@ public static class WindowHost
         {
             if (options.StopAtResult && host.RunResult != null)
             {
-                resultAt ??= clock.Seconds;
-                if (clock.Seconds - resultAt.Value >= options.AfterResultSeconds) break;
+                resultAt ??= host.Time.UnscaledSinceStart;
+                if (host.Time.UnscaledSinceStart - resultAt.Value >= options.AfterResultSeconds) break;
             }
             if (options.MaxFrames is { } maxFrames && frames >= maxFrames) break;
             if (options.MaxSeconds is { } maxSeconds && clock.Seconds >= maxSeconds) break;
@@ -137,18 +140,37 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(FrameRateKey)) ToggleReadout(host, renderer, stats);
             // The first frame after an ad is as long as the ad was on screen; the game's pacing knows to ignore it.
             if (!double.IsNaN(cardClock)) MuteForAd(false, volume);
-            host.Tick(clock, double.IsNaN(cardClock) ? 0.1f : float.MaxValue);
+            if (SpedUp(options))
+            {
+                long limit = options.MaxFrames is { } most ? most - frames : long.MaxValue;
+                // A run that stops at the result stops on the very frame of it, as a headless run does.
+                bool resultBefore = host.RunResult != null;
+                frames += fast.RunGroup(host, (int)Math.Min(options.FastForwardFrames, limit),
+                    () => ads.Current == null && !host.App.QuitRequested && SpedUp(options)
+                          && !(options.StopAtResult && !resultBefore && host.RunResult != null));
+            }
+            else
+            {
+                host.Tick(fast.FrameClock, double.IsNaN(cardClock) ? 0.1f : float.MaxValue);
+                frames++;
+            }
             cardClock = double.NaN;
-            frames++;
             double end = clock.Seconds;
             stats.Add(end - lastFrameEnd);
             lastFrameEnd = end;
-            if (frames == 1) LogFirstFrame(host);
+            if (!firstFrameLogged)
+            {
+                firstFrameLogged = true;
+                LogFirstFrame(host);
+            }
             if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
                 renderer.SaveScreenshot(host, NextShotPath(options.ScreenshotFolder, ref shots));
         }
         return frames;
     }
+
+    private static bool SpedUp(WindowOptions options) =>
+        options.FastForwardFrames > 1 && (options.FastForwardWhile?.Invoke() ?? true);
 
     /// <summary>The game's sounds fall silent under an ad, as the game does, and come back at <paramref name="volume"/> after it.</summary>
     private static float MuteForAd(bool mute, float volume)

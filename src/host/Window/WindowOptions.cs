@@ -23,8 +23,19 @@ public sealed record WindowOptions
     /// to the level's end screen instead.
     /// </summary>
     public bool StopAtResult { get; init; }
-    /// <summary>With <see cref="StopAtResult"/>, seconds of real time the run goes on after the result first (to see the end screen).</summary>
+    /// <summary>
+    /// With <see cref="StopAtResult"/>, seconds of the game's unscaled time the run goes on after the result
+    /// first (to see the end screen, or what the cars do after it): on a slow machine or a sped-up run the
+    /// game gets the same time after its result as on any other.
+    /// </summary>
     public double AfterResultSeconds { get; init; }
+    /// <summary>
+    /// Game frames run for each frame shown while <see cref="FastForwardWhile"/> holds (scripted runs), each
+    /// a fixed 1/60 s; 1 runs the game on the wall clock, one frame per frame shown.
+    /// </summary>
+    public int FastForwardFrames { get; init; } = 1;
+    /// <summary>When the game is sped up by <see cref="FastForwardFrames"/>; null for always.</summary>
+    public Func<bool>? FastForwardWhile { get; init; }
     /// <summary>Open the sound device (off for tests that must not make noise).</summary>
     public bool Sound { get; init; } = true;
 }

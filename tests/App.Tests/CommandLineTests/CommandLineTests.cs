@@ -13,6 +13,11 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs")]
     [InlineData(new[] { "--scene" }, "--scene needs")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
+    [InlineData(new[] { "--level-speed" }, "--level-speed needs")]
+    [InlineData(new[] { "--level-speed", "0" }, "--level-speed needs")]
+    [InlineData(new[] { "--level-speed", "21" }, "--level-speed needs")]
+    [InlineData(new[] { "--level-speed", "2.5" }, "--level-speed needs")]
+    [InlineData(new[] { "--headless", "--level-speed", "4" }, "--level-speed speeds up a window run")]
     [InlineData(new[] { "--fly" }, "unknown option \"--fly\"")]
     [InlineData(new[] { "level1" }, "unknown option \"level1\"")]
     public void BadCommandLinesExitWithCodeTwoAndSayWhy(string[] args, string message)
@@ -32,6 +37,7 @@ public class CommandLineTests
     public void OptionsAreReadWithTheirValues()
     {
         var (o, error) = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--seconds", "2.5", "--scene", "3", "--data-dir", "/tmp/x", "--seed", "-7" });
+        var (window, windowError) = CommandLine.Parse(new[] { "--level-speed", "20", "--after-result", "1.5" });
 
         Assert.Null(error);
         Assert.True(o!.Headless);
@@ -40,6 +46,8 @@ public class CommandLineTests
         Assert.Equal("3", o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(-7, o.Seed);
+        Assert.Null(windowError);
+        Assert.Equal((20, 1.5), (window!.LevelSpeed, window.AfterResult));
     }
 
     [Fact]

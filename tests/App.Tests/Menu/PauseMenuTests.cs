@@ -9,14 +9,14 @@ public class PauseMenuTests
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>The game's scenes with the chase level loaded and started.</summary>
-    private static GameHost InLevel()
+    /// <summary>The game's scenes with a level (the chase level unless named) loaded and started.</summary>
+    private static GameHost InLevel(string scene = ChaseLevel.SceneName)
     {
         var host = new GameHost();
         host.Random.Reseed(3);
         host.Scenes.List = SceneCatalog.Create();
         host.Prefs.SetInt(SaveKeys.SelectedCar, 0);
-        host.Scenes.Load(ChaseLevel.SceneName);
+        host.Scenes.Load(scene);
         host.StepFrames(3);
         return host;
     }
@@ -93,6 +93,24 @@ public class PauseMenuTests
         Assert.False(level.IsLive());
         Assert.Equal(scene, host.Scenes.ActiveName);
         Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(ChaseLevel.SceneName, true)]
+    [InlineData(ChaseLevel.SceneName, false)]
+    [InlineData("CircuitRace", true)]
+    public void TheEndScreenHasNoPauseButtonOverIt(string scene, bool win)
+    {
+        var host = InLevel(scene);
+        var button = host.FindObject("PauseButton")!;
+        Assert.True(button.ActiveInHierarchy);
+
+        host.FindFirst<GameOver>()!.GameOverF(1, win);
+        host.StepFrames(2);
+
+        Assert.True(host.FindObject(win ? "WinScreen" : "LoseScreen")!.ActiveInHierarchy);
+        Assert.False(button.ActiveInHierarchy);
+        Assert.Null(UiSystem.Of(host).ButtonAt(new System.Numerics.Vector2(1280 - 270 - 32, 14 + 32)));
     }
 
     [Fact]

@@ -10,13 +10,18 @@ public sealed class FinishedLevelTests
     public void AfterAWonLevelTheKeysStillHeldDownDoNotDriveThePlayersCarOn()
     {
         // The autopilot wins the race and lets go of the car at the finish; the accelerator is held all along.
-        // From top speed the handbrake stops the car in about nine seconds of game time and 200 m; a busy
-        // machine runs game time slower than the wall clock, so the run goes on twenty seconds.
-        var run = VirtualDisplay.GameWithInput(TimeSpan.FromMinutes(5), "xdotool keydown Up", null,
-            "--scene", "Chase", "--autopilot", "--car", "0", "--seed", "1", "--after-result", "20");
+        // From top speed the handbrake stops the car in about nine seconds of game time and 200 m, so the run
+        // goes on twelve seconds of game time after the result. The level runs twenty game frames for each
+        // frame shown, each a fixed 1/60 s as headless.
+        string[] level = ["--scene", "Chase", "--autopilot", "--car", "0", "--seed", "1"];
+        var run = VirtualDisplay.GameWithInput(TimeSpan.FromMinutes(4), "xdotool keydown Up", null,
+            [.. level, "--level-speed", "20", "--after-result", "12"]);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Matches(@"result: mode=racer win rank=\d+ money=\d+", run.Output);
+        var result = Regex.Match(run.Output, @"result: mode=racer win rank=\d+ money=\d+");
+        Assert.True(result.Success, run.Output);
+        // Sped up, with a key held, the window plays the very race the headless run plays.
+        Assert.Contains(result.Value + " ", Headless(level));
         var log = File.ReadAllText(Path.Combine(run.DataDir, "game.log"));
         var end = Regex.Match(log, @"player's car at the end of the run: (-?[\d.]+) km/h .* control (on|off), ([\d.]+) m driven since the result");
         Assert.True(end.Success, $"no end-of-run line for the player's car in the log:\n{log}");
@@ -26,5 +31,14 @@ public sealed class FinishedLevelTests
         Assert.True(MathF.Abs(speed) < 1f, $"the finished car still moves at {speed} km/h with the accelerator held");
         // Braking from the top speed of this car takes about 200 m; driving on with the keys goes far beyond.
         Assert.True(driven < 300f, $"the finished car went {driven} m after the result");
+    }
+
+    /// <summary>The result line of the same level played headless, in this process.</summary>
+    private static string Headless(string[] level)
+    {
+        var dir = Directory.CreateTempSubdirectory("headless-twin-").FullName;
+        var output = new StringWriter();
+        Assert.Equal(0, EntryPoint.Run([.. level, "--headless", "--data-dir", dir], output, new StringWriter()));
+        return output.ToString().Split('\n').Single(l => l.StartsWith("result:", StringComparison.Ordinal)).Trim();
     }
 }

@@ -38,7 +38,9 @@ public sealed class FrontDoorFlowTests
             "until_logged 'scene 2 \"Maps\" loaded' 2 30; shot; " +         // 9 map screen again
             $"click {GarageOnMaps}; until_logged 'scene 1 \"Garage\" loaded' 2 20; click {QuitOnGarage}";
 
-        var first = VirtualDisplay.GameWithInputIn(dataDir, TimeSpan.FromMinutes(6), firstRun, "--autopilot", "--car", "0", "--seed", "1");
+        // The level runs twenty game frames for each frame shown (the menus at their own pace), so the autopilot
+        // gets to its result in a fraction of the race's real time.
+        var first = VirtualDisplay.GameWithInputIn(dataDir, TimeSpan.FromMinutes(4), firstRun, "--autopilot", "--car", "0", "--seed", "1", "--level-speed", "20");
 
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{first.Output}\n{first.Errors}");
         var log = File.ReadAllText(Path.Combine(dataDir, "game.log"));
@@ -88,6 +90,16 @@ public sealed class FrontDoorFlowTests
         Assert.True(garage.WhitePixels(400, 25, 880, 80, threshold: 180) > 800, "no car name over the garage");
         var play = garage.At(1015, 654);
         Assert.True(play.G > 130 && play.R < 80, $"no play button: {play}");
+        // Every paint swatch (two rows of four on the dark paint panel) shows a light rim, black and white included.
+        for (int i = 0; i < 8; i++)
+        {
+            int cx = 68 + i % 4 * 68, cy = 526 + i / 4 * 64;
+            foreach (var (dx, dy) in new[] { (26, 0), (-26, 0), (0, 26), (0, -26), (18, 18), (-18, -18) })
+            {
+                var rim = garage.At(cx + dx, cy + dy);
+                Assert.True(Math.Min(rim.R, Math.Min(rim.G, rim.B)) > 150, $"swatch {i} has no light rim at {cx + dx},{cy + dy}: {rim}");
+            }
+        }
     }
 
     private static void AssertMapScreen(Picture maps)

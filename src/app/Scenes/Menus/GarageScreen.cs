@@ -123,11 +123,22 @@ public static class GarageScreen
         var panel = MenuKit.Panel(canvas, "PaintPanel", BottomLeft, new Vector2(24, 24), new Vector2(300, 250));
         MenuKit.Label(panel, "Heading", TopLeft, new Vector2(16, -10), new Vector2(260, 32), "<b>PAINT</b>", 26, alignment: TextAlignment.MiddleLeft);
         colours = GarageCars.Paints.Select((paint, i) =>
-            RoundButton.Make(PaintButton(panel, $"Colour{i}", new Vector2(16 + i % 4 * 68, -52 - i / 4 * 64), new Vector2(56, 56), paint, () => garage.SetColor(i)))).ToArray();
+            Ringed(RoundButton.Make(PaintButton(panel, $"Colour{i}", new Vector2(16 + i % 4 * 68, -52 - i / 4 * 64), new Vector2(56, 56), paint, () => garage.SetColor(i))))).ToArray();
         MenuKit.Label(panel, "SkinHeading", TopLeft, new Vector2(16, -180), new Vector2(120, 28), "<b>SKINS</b>", 22, alignment: TextAlignment.MiddleLeft);
         skins = GarageCars.Skins.Select((_, i) =>
             PaintButton(panel, $"Skin{i}", new Vector2(96 + i * 66, -176), new Vector2(58, 58), Rgba.White, () => garage.SetTexture(i))).ToArray();
         return panel;
+    }
+
+    /// <summary>Lays a rim over a round swatch so that its edge shows on the dark panel, dark paints included.</summary>
+    private static SceneObject Ringed(SceneObject swatch)
+    {
+        var ring = swatch.CreateChild("Ring");
+        ring.AddComponent<UiRect>().Stretch(0f);
+        var image = ring.AddComponent<UiImage>();
+        image.Sprite = Sprite.Whole(EffectTextures.PaintSwatchRing);
+        image.RaycastTarget = false;
+        return swatch;
     }
 
     private static SceneObject PaintButton(SceneObject panel, string name, Vector2 position, Vector2 size, Rgba colour, Action press)

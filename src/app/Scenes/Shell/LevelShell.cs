@@ -43,8 +43,8 @@ public static class LevelShell
         pause.utils = utils;
         pause.loader = loader;
         pause.mapScene = SceneCatalog.MapScene;
-        MenuKit.Button(canvasObj, "PauseButton", new Vector2(1, 1), new Vector2(-270, -14), new Vector2(64, 64), "<b>II</b>", pause.Pause,
-            MenuKit.QuietButtonColour, 30);
+        pause.pauseButton = MenuKit.Button(canvasObj, "PauseButton", new Vector2(1, 1), new Vector2(-270, -14), new Vector2(64, 64), "<b>II</b>", pause.Pause,
+            MenuKit.QuietButtonColour, 30).Owner;
         pause.panel = Panel(canvasObj, pause);
         pause.settings = SettingsPanel.Build(canvasObj);
         return new Parts(loader, utils, pause, playlist);

@@ -6,13 +6,16 @@ namespace App.Scenes.Shell;
 /// <summary>
 /// The pause menu of a level, opened by the pause key (Escape) or its button: resume, restart, back to the
 /// map screen, settings and quit. Pausing stops game time; resuming gives back the time scale the game had,
-/// so a level paused in slow motion or while frozen before its countdown goes on as it was.
+/// so a level paused in slow motion or while frozen before its countdown goes on as it was. Once the level
+/// is over its pause button goes: the end screen has its own ways on, and the button is not to stand out
+/// over it.
 /// </summary>
 public sealed class PauseMenu : Component
 {
     private float _scaleBeforePause = 1f;
 
     public SceneObject? panel;
+    public SceneObject? pauseButton;
     public Utils? utils;
     public SceneLoader? loader;
     public SettingsPanel? settings;
@@ -20,14 +23,18 @@ public sealed class PauseMenu : Component
 
     public bool Paused { get; private set; }
 
+    private GameOver? _results;
+
     protected override void OnStart()
     {
+        _results = Host.FindFirst<GameOver>();
         if (panel != null) panel.SetActive(false);
         if (settings != null) settings.Closed += ShowPanel;
     }
 
     protected override void OnFrame()
     {
+        if (_results is { finish: true } && pauseButton is { ActiveSelf: true }) pauseButton.SetActive(false);
         if (Paused) HoldTimeStill();
         if (!Host.Input.PausePressed) return;
         if (settings != null && settings.IsOpen) settings.Close();
