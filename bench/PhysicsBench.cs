@@ -145,6 +145,7 @@ public static class PhysicsBench
         var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
         // The game's pair filter: bodies that cannot move never pair (road triangles among themselves, traffic on the road).
         world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
+        PhysicsWorld.StartPairSetSmall(world);
         AddStatic(world, track.RoadMesh);
         AddStatic(world, track.BarrierMesh);
 

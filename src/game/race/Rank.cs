@@ -100,9 +100,12 @@ public sealed class Rank : Component
         }
     }
 
-    // Standings are checked several times a second but change rarely: a row's text is made again only when
-    // another car moves into it, so a race allocates nothing while the order holds.
+    // Standings are checked several times a second but change rarely: a row's text is set again only when
+    // another car moves into it, and each text is made once per row and name (per position for the player's
+    // rank), so cars swapping places all race long allocate nothing after the first time.
     private readonly List<(string? Name, string? Shown)> _rows = new();
+    private readonly List<Dictionary<string, string>> _rowTexts = new();
+    private readonly Dictionary<(int, int), string> _positionTexts = new();
     private (int Position, int Count, string? Shown) _shownRank;
 
     private void SetRow(int row, string name)
@@ -111,15 +114,24 @@ public sealed class Rank : Component
         var text = rankText[row];
         var (lastName, shown) = _rows[row];
         if (ReferenceEquals(lastName, name) && ReferenceEquals(text.Text, shown)) return;
-        text.Text = RowText(row + 1, name);
+        text.Text = KeptRowText(row, name);
         _rows[row] = (name, text.Text);
+    }
+
+    private string KeptRowText(int row, string name)
+    {
+        while (_rowTexts.Count <= row) _rowTexts.Add(new Dictionary<string, string>());
+        var texts = _rowTexts[row];
+        if (!texts.TryGetValue(name, out var made)) texts[name] = made = RowText(row + 1, name);
+        return made;
     }
 
     private void SetPlayerRank(int position, int count)
     {
         if (playerRank == null) return;
         if (_shownRank.Position == position && _shownRank.Count == count && ReferenceEquals(playerRank.Text, _shownRank.Shown)) return;
-        playerRank.Text = PositionText(position, count);
+        if (!_positionTexts.TryGetValue((position, count), out var made)) _positionTexts[(position, count)] = made = PositionText(position, count);
+        playerRank.Text = made;
         _shownRank = (position, count, playerRank.Text);
     }
 

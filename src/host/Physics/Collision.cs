@@ -21,4 +21,11 @@ public sealed class Collision
     public SceneObject Other => Collider.Owner;
     public Vector3 RelativeVelocity { get; internal set; }
     public int ContactCount { get; internal set; }
+
+    internal void Reset(Collider collider)
+    {
+        Collider = collider;
+        RelativeVelocity = default;
+        ContactCount = 0;
+    }
 }

@@ -1,6 +1,9 @@
 namespace Host;
 
-/// <summary>Two bodies that touch, with one reusable report for each side.</summary>
+/// <summary>
+/// Two bodies that touch, with one reusable report for each side. Pairs are kept for reuse once their bodies
+/// part, so contacts starting and ending all race long make no garbage.
+/// </summary>
 internal sealed class ContactPair
 {
     public ContactPair(PhysicsBody a, PhysicsBody b, Collider colliderA, Collider colliderB)
@@ -11,8 +14,20 @@ internal sealed class ContactPair
         ForB = new Collision(colliderA, default, 0);
     }
 
-    public PhysicsBody A { get; }
-    public PhysicsBody B { get; }
+    /// <summary>Makes a pair that has ended the new pair of <paramref name="a"/> and <paramref name="b"/>.</summary>
+    public void Reuse(PhysicsBody a, PhysicsBody b, Collider colliderA, Collider colliderB)
+    {
+        A = a;
+        B = b;
+        ForA.Reset(colliderB);
+        ForB.Reset(colliderA);
+        SeenStep = 0;
+        Started = false;
+        Count = 0;
+    }
+
+    public PhysicsBody A { get; private set; }
+    public PhysicsBody B { get; private set; }
     public Collider ColliderA => ForB.Collider;
     public Collider ColliderB => ForA.Collider;
 

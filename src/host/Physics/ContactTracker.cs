@@ -14,6 +14,7 @@ internal sealed class ContactTracker
     private readonly Dictionary<(ulong, ulong), ContactPair> _pairs = new();
     private readonly List<ContactPair> _ordered = new();
     private readonly List<ContactPair> _fresh = new();
+    private readonly Stack<ContactPair> _spare = new();
     private readonly Dictionary<ulong, Collider> _colliderByShape;
 
     public ContactTracker(Dictionary<ulong, Collider> colliderByShape) => _colliderByShape = colliderByShape;
@@ -47,7 +48,12 @@ internal sealed class ContactTracker
             var mine = ColliderOf(body, bodyIsFirst ? key.Key1 : key.Key2);
             var theirs = ColliderOf(other, bodyIsFirst ? key.Key2 : key.Key1);
             if (mine == null || theirs == null) return;
-            pair = new ContactPair(body, other, mine, theirs);
+            if (_spare.TryPop(out var spare))
+            {
+                spare.Reuse(body, other, mine, theirs);
+                pair = spare;
+            }
+            else pair = new ContactPair(body, other, mine, theirs);
             _pairs.Add(id, pair);
             _fresh.Add(pair);
         }
@@ -83,6 +89,8 @@ internal sealed class ContactTracker
             if (pair.SeenStep != step || pair.A.Native.World == null)
             {
                 _pairs.Remove((pair.A.Id, pair.B.Id));
+                // Its reports were read inside the handlers of earlier steps; none is pending now.
+                _spare.Push(pair);
                 continue;
             }
             _ordered[kept++] = pair;

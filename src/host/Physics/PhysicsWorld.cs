@@ -21,8 +21,10 @@ public sealed class PhysicsWorld
     private readonly GameHost _host;
     private readonly World _world;
     private readonly LayerFilter _layers = new();
-    private readonly List<RigidBody> _pendingBodies = new();
-    private readonly List<Collider> _pendingColliders = new();
+    private List<RigidBody> _pendingBodies = new();
+    private List<Collider> _pendingColliders = new();
+    private List<RigidBody> _joiningBodies = new();
+    private List<Collider> _joiningColliders = new();
     private readonly List<PhysicsBody> _moving = new();
     private readonly List<PhysicsBody> _statics = new();
     private readonly List<IPhysicsStepHandler> _stepHandlers = new();
@@ -34,6 +36,7 @@ public sealed class PhysicsWorld
     private readonly Func<Collider, bool> _rayAccept;
     private readonly StaticMeshIndex _staticMeshes = new();
     private readonly List<Collider> _convexColliders = new();
+    private readonly List<Collider> _attachColliders = new();
     private readonly ConvexShapeGrid _convexGrid = new();
     private bool _convexGridStale = true;
     private int _rayMask;
@@ -64,9 +67,9 @@ public sealed class PhysicsWorld
     /// The tree's set of pairs starts with 16,384 slots, and every step walks all of them, used or not; a level
     /// with a handful of cars keeps a few dozen pairs. Starting it at 1,024 slots (it grows by itself as before,
     /// to 16,384 at once, past 512 pairs) saves that walk. The set is not public, so it is reached by name; a
-    /// library without it is left as it is.
+    /// library without it is left as it is. Public for benchmarks, whose bare worlds must start alike.
     /// </summary>
-    private static void StartPairSetSmall(World world)
+    public static void StartPairSetSmall(World world)
     {
         const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         var set = typeof(DynamicTree).GetField("potentialPairs", Fields)?.GetValue(world.DynamicTree);
@@ -423,19 +426,21 @@ public sealed class PhysicsWorld
     /// <summary>Applies pending joins: bodies first, so colliders built in the same template find theirs.</summary>
     internal void SyncMembership()
     {
+        // Joining may queue more (colliders moving over to a new body): they wait in the emptied lists for the
+        // next sync, as they did when these were copies. The taken lists are kept for the next time.
         if (_pendingBodies.Count > 0)
         {
-            var bodies = _pendingBodies.ToArray();
-            _pendingBodies.Clear();
-            foreach (var b in bodies)
+            (_joiningBodies, _pendingBodies) = (_pendingBodies, _joiningBodies);
+            foreach (var b in _joiningBodies)
                 if (b.IsActiveAndEnabled && b.Attached == null) AttachBody(b);
+            _joiningBodies.Clear();
         }
         if (_pendingColliders.Count > 0)
         {
-            var colliders = _pendingColliders.ToArray();
-            _pendingColliders.Clear();
-            foreach (var c in colliders)
+            (_joiningColliders, _pendingColliders) = (_pendingColliders, _joiningColliders);
+            foreach (var c in _joiningColliders)
                 if (c.IsActiveAndEnabled && c.Attached == null) AttachCollider(c);
+            _joiningColliders.Clear();
         }
     }
 
@@ -452,8 +457,10 @@ public sealed class PhysicsWorld
         component.ConfigureNative(body);
         _moving.Add(body);
         // Colliders that joined before this body (as static ones, or under a parent body) move over to it.
-        foreach (var c in component.Owner.GetComponentsInChildren<Collider>(includeInactive: true))
+        component.Owner.GetComponentsInChildren(_attachColliders, includeInactive: true);
+        foreach (var c in _attachColliders)
             if (c.Attached != null && c.Attached != body && c.Body == component) Reattach(c);
+        _attachColliders.Clear();
     }
 
     private void DetachBody(RigidBody component)

@@ -289,9 +289,16 @@ public sealed class VehicleAI : Component
             int i = (start + k) % points.Length;
             _overlaps.Clear();
             Host.Physics.OverlapSphere(points[i] + MathX.Up * 1.5f, FreeRadius, ObstacleLayerMask, _overlaps);
-            if (_overlaps.TrueForAll(c => c.Body == own)) return i;
+            if (OnlyOwn(own)) return i;
         }
         return start;
+    }
+
+    private bool OnlyOwn(RigidBody own)
+    {
+        foreach (var c in _overlaps)
+            if (c.Body != own) return false;
+        return true;
     }
 
     private const int FreeWaypointSearch = 12;

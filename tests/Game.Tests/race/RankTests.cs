@@ -81,6 +81,28 @@ public class RankTests
     }
 
     [Fact]
+    public void CarsSwappingBackAndForthGetTheirRowsRightAndReuseEachText()
+    {
+        var (host, _, cars, rows, mine) = Ranking(cars: 3, rows: 3);
+        float[][] orders = [[30, 20, 10], [10, 20, 30], [30, 20, 10], [10, 20, 30]];
+        var seen = new List<(string Top, string Bottom, string Mine)>();
+        foreach (var order in orders)
+        {
+            for (int i = 0; i < 3; i++) cars[i].progressDistance = order[i];
+            UpdateOnce(host);
+            seen.Add((rows[0].Text, rows[2].Text, mine.Text));
+        }
+
+        Assert.Equal(("  1  Player", "  3  " + cars[2].racerName, " 1  / 3"), seen[0]);
+        Assert.Equal(("  1  " + cars[2].racerName, "  3  Player", " 3  / 3"), seen[1]);
+        Assert.Equal(seen[0], seen[2]);
+        Assert.Equal(seen[1], seen[3]);
+        Assert.Same(seen[0].Top, seen[2].Top);
+        Assert.Same(seen[1].Bottom, seen[3].Bottom);
+        Assert.Same(seen[1].Mine, seen[3].Mine);
+    }
+
+    [Fact]
     public void AfterGameOverNothingChanges()
     {
         var (host, rank, cars, rows, mine) = Ranking(cars: 2, rows: 2);

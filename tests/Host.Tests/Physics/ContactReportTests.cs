@@ -61,6 +61,37 @@ public class ContactReportTests
         }
     }
 
+    // The tracker keeps ended pairs for reuse: a later pair must start afresh, with its own collider and speed.
+    [Fact]
+    public void A_pair_that_starts_after_another_ended_reports_its_own_start()
+    {
+        var host = NewHost();
+        var a = Box(host, "A", new Vector3(0f, 5f, 0f), mass: 1000f, gravity: false);
+        var b = Box(host, "B", new Vector3(-3f, 5f, 0f), gravity: false);
+        var c = Box(host, "C", new Vector3(40f, 5f, 3f), gravity: false);
+        var log = Log(a.Owner);
+        b.LinearVelocity = new Vector3(6f, 0f, 0f);
+        host.StepFrames(40);
+        Assert.Same(b.Owner, Assert.Single(log.Starts).Other.Owner);
+
+        b.Owner.Position = new Vector3(-40f, 5f, -40f);
+        b.LinearVelocity = Vector3.Zero;
+        host.StepFrames(5);
+        int continues = log.Continues.Count;
+        c.Owner.Position = a.Owner.Position + new Vector3(0f, 0f, 3f);
+        c.LinearVelocity = new Vector3(0f, 0f, -9f);
+        host.StepFrames(40);
+
+        Assert.Equal(2, log.Starts.Count);
+        var start = log.Starts[1];
+        Assert.Same(c.Owner, start.Other.Owner);
+        Assert.True(start.RelativeVelocity.Z < -8f, $"closing velocity {start.RelativeVelocity}");
+        var after = log.Continues.Skip(continues).ToList();
+        Assert.NotEmpty(after);
+        Assert.All(after, k => Assert.Same(c.Owner, k.Other.Owner));
+        Assert.All(after, k => Assert.True(k.Step > start.Step));
+    }
+
     [Fact]
     public void Continuing_contact_is_reported_on_every_step_while_touching_and_stops_after()
     {
