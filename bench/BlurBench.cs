@@ -8,15 +8,15 @@ namespace Bench;
 
 /// <summary>
 /// What the race camera's speed blur costs in the chase level at 1280x720: the level drawn straight to the
-/// screen, drawn at full size into a target and copied (the blur at rest), and drawn at half size and copied
-/// through the blur shader (blurring). The three modes take turns over several rounds on the same running
+/// screen with the blur switched off, with the blur on but at rest (which draws straight too), and drawn at
+/// half size and copied through the blur shader (blurring). The three modes take turns over several rounds on the same running
 /// level. Needs an X display; without one it restarts itself under xvfb-run.
 /// </summary>
 public static class BlurBench
 {
     private const int Width = 1280, Height = 720, Warmup = 240, Frames = 90, Rounds = 11;
 
-    private enum Mode { Direct, FullSizeCopy, HalfSizeBlur }
+    private enum Mode { Direct, AtRest, HalfSizeBlur }
 
     public static int Run(string[] args)
     {
@@ -55,13 +55,11 @@ public static class BlurBench
             for (int round = 0; round < Rounds; round++)
                 foreach (var mode in Rotated(round))
                     results[mode].Add(Frame(host, blur, mode));
-            double direct = Median(results[Mode.Direct]), full = Median(results[Mode.FullSizeCopy]), half = Median(results[Mode.HalfSizeBlur]);
+            double direct = Median(results[Mode.Direct]), rest = Median(results[Mode.AtRest]), half = Median(results[Mode.HalfSizeBlur]);
             Console.WriteLine($"chase level with the speed blur at {Width}x{Height}, median of {Rounds} rounds x {Frames} frames:");
-            Console.WriteLine($"  drawn straight to the screen      : {direct:0.00} ms/frame");
-            Console.WriteLine($"  full size into a target + copy    : {full:0.00} ms/frame (the blur at rest)");
-            Console.WriteLine($"  half size + blur shader to screen : {half:0.00} ms/frame (blurring); {half / direct:0.00} of drawing straight, {half / full:0.00} of the full-size copy");
-            Console.WriteLine($"  blurring at half size {(half < full ? "costs less" : "COSTS MORE")} than the camera's full-size pass, " +
-                              $"and {(half < direct ? "less" : "more")} than drawing the level straight to the screen");
+            Console.WriteLine($"  blur switched off                 : {direct:0.00} ms/frame");
+            Console.WriteLine($"  blur on, at rest                  : {rest:0.00} ms/frame, {rest / direct:0.00} of switched off (aim 1.00: drawn straight, no target, no copy)");
+            Console.WriteLine($"  half size + blur shader to screen : {half:0.00} ms/frame (blurring), {half / direct:0.00} of switched off");
         }
         finally
         {

@@ -6,7 +6,8 @@ namespace Game;
 /// <summary>
 /// Blurs the race camera's picture while the player's car boosts or drives near its top speed, fading in
 /// and out. While it blurs, the scene is drawn at half width and height into a temporary target and copied
-/// to the screen through the blur material; otherwise at full size and copied unchanged.
+/// to the screen through the blur material; at rest the camera draws straight to the screen, with no target
+/// and no copy.
 /// </summary>
 public sealed class Blur : Component
 {
@@ -56,15 +57,10 @@ public sealed class Blur : Component
 
     protected override void OnBeforeRender()
     {
-        if (cam == null) return;
+        // Without the blur material nothing would change the picture, so it is drawn straight as at rest.
+        if (cam == null || blurValue == 0f || motionBlurMaterial == null) return;
         var g = Graphics.Of(Host);
-        int width = g.ScreenWidth, height = g.ScreenHeight;
-        if (blurValue != 0f)
-        {
-            width /= 2;
-            height /= 2;
-        }
-        myRenderTexture = g.GetTemporary(width, height, 32);
+        myRenderTexture = g.GetTemporary(g.ScreenWidth / 2, g.ScreenHeight / 2, 32);
         cam.TargetTexture = myRenderTexture;
     }
 
@@ -89,7 +85,8 @@ public sealed class Blur : Component
 
     private void CopyToScreen(Graphics g, RenderTarget source)
     {
-        if (blurValue == 0f || motionBlurMaterial == null)
+        // The material may have been taken away after the scene went into the target: copy it unchanged then.
+        if (motionBlurMaterial == null)
         {
             g.Blit(source);
             return;

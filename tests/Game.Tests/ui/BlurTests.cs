@@ -117,8 +117,7 @@ public class BlurTests
         var level = new Level();
         var g = Graphics.Of(level.Host);
         level.Step();
-        Assert.Equal((1280, 720), (g.LastBlit!.Value.Source.Width, g.LastBlit.Value.Source.Height));
-        Assert.Null(g.LastBlit.Value.Material);
+        Assert.Equal(0, g.BlitCount); // at rest the camera draws straight to the screen
         level.Car!.BoostInput = VehicleController.FullBoost;
         level.Run(0.1f);
         var blit = g.LastBlit!.Value;
@@ -132,7 +131,7 @@ public class BlurTests
     }
 
     [Fact]
-    public void WithoutAPlayerCarItNeverBlursAndDrawsAtFullSize()
+    public void WithoutAPlayerCarItNeverBlursAndDrawsStraightToTheScreen()
     {
         var level = new Level(withCar: false);
         var g = Graphics.Of(level.Host);
@@ -140,10 +139,45 @@ public class BlurTests
         {
             level.Step();
             Assert.Equal(0f, level.Blur.blurValue);
-            Assert.Equal((1280, 720, (Material?)null), (g.LastBlit!.Value.Source.Width, g.LastBlit.Value.Source.Height, g.LastBlit.Value.Material));
+            Assert.Null(level.Camera.TargetTexture);
         }
-        Assert.Equal(30, g.BlitCount);
+        Assert.Equal(0, g.BlitCount);
+        Assert.Equal(0, g.PooledTargets);
         Assert.Equal(0, level.Host.HandlerFailures);
+    }
+
+    [Fact]
+    public void WhenTheBlurFadesOutTheCameraGoesBackToTheScreenAndTheTargetBackToThePool()
+    {
+        var level = new Level();
+        var g = Graphics.Of(level.Host);
+        level.Step();
+        level.Car!.BoostInput = VehicleController.FullBoost;
+        level.Run(0.1f);
+        long blurred = g.BlitCount;
+        Assert.True(blurred > 0);
+        level.Car.BoostInput = 0f;
+        level.Run(0.5f); // fades at twice the build-up rate: gone well within this
+        Assert.Equal(0f, level.Blur.blurValue);
+        long settled = g.BlitCount;
+        level.Run(0.2f);
+        Assert.Equal(settled, g.BlitCount);
+        Assert.Null(level.Camera.TargetTexture);
+        Assert.Equal(0, g.TemporariesInUse);
+    }
+
+    [Fact]
+    public void WithoutTheBlurMaterialItDrawsStraightEvenAtFullBlur()
+    {
+        var level = new Level();
+        level.Blur.motionBlurMaterial = null;
+        var g = Graphics.Of(level.Host);
+        level.Step();
+        level.Car!.BoostInput = VehicleController.FullBoost;
+        level.Run(0.3f);
+        Assert.Equal(Blur.MaxBlur, level.Blur.blurValue);
+        Assert.Equal(0, g.BlitCount);
+        Assert.Null(level.Camera.TargetTexture);
     }
 
     [Fact]
