@@ -25,7 +25,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
     private readonly List<(DrawItem Item, float Radius)> _enclosing = new();
     private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
-    private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private Rgba _lightColor = new(1f, 0.96f, 0.9f);
@@ -154,7 +153,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         _items.Clear();
         _propSets.Clear();
-        _flares.Clear();
+        ClearFlares();
         foreach (var root in host.ActiveRoots) Visit(root, Matrix4x4.Identity);
         foreach (var root in host.KeptRoots) Visit(root, Matrix4x4.Identity);
         UiCanvas.InWorld(host, _worldCanvases);
@@ -177,7 +176,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                     _propSets.Add((p, world));
                     break;
                 case LensFlare { Enabled: true } f when f.Brightness > 0:
-                    _flares.Add((f, world.Translation));
+                    AddFlare(f, world.Translation);
                     break;
             }
         }
@@ -206,6 +205,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         if (!cam.IsActiveAndEnabled) return;
         var target = cam.TargetTexture;
         var (w, h) = cam.PixelSize(g);
+        var pixels = new PixelRect(0, 0, w, h);
         if (target != null)
         {
             Raylib.BeginTextureMode(_textures.Target(target));
@@ -221,8 +221,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             if (cam.ClearsColor) Raylib.ClearBackground(ToColor(cam.ClearColor));
             Raylib.EndScissorMode();
             Rlgl.Viewport(x, y, w, h);
+            pixels = new PixelRect(x, y, w, h);
         }
-        DrawScene(cam, w / (float)h, g);
+        DrawScene(cam, pixels);
         if (target != null)
         {
             Raylib.EndTextureMode();
@@ -233,10 +234,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             if (components[i].IsActiveAndEnabled) host.Guard(components[i], "after render", static x => x.OnAfterRender());
     }
 
-    private void DrawScene(Camera cam, float aspect, Graphics g)
+    private void DrawScene(Camera cam, PixelRect pixels)
     {
+        var g = Graphics.Of(_host);
         var view = cam.ViewMatrix;
-        var proj = cam.ProjectionMatrix(aspect);
+        var proj = cam.ProjectionMatrix(pixels.Width / (float)pixels.Height);
         var viewProj = view * proj;
         var frustum = new Frustum(viewProj);
         Rlgl.DrawRenderBatchActive();
@@ -255,6 +257,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             DrawItems(cam, frustum);
             DrawProps(cam, frustum);
             DrawEnclosing();
+            // Flares are drawn over the interface camera's picture: their sources are tested against its depth.
+            if (cam.DrawsInterface) TestFlares(cam.Owner.Position, viewProj, pixels);
             DrawWorldCanvases(cam, frustum);
         }
         finally
@@ -512,24 +516,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         _inTarget = resume;
-    }
-
-    // ---- flares -----------------------------------------------------------------------------
-
-    private void DrawFlares(Camera cam, Graphics g)
-    {
-        if (_flares.Count == 0) return;
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var (flare, pos) in _flares)
-        {
-            var screen = cam.WorldToScreenPoint(pos, g);
-            if (screen.Z <= 0) continue;
-            float b = Math.Clamp(flare.Brightness, 0f, 4f);
-            float radius = flare.Size * g.ScreenHeight / 720f * MathF.Sqrt(b);
-            var inner = ToColor(flare.Color with { A = Math.Clamp(b, 0f, 1f) });
-            Raylib.DrawCircleGradient((int)screen.X, (int)screen.Y, radius, inner, new Color(0, 0, 0, 0));
-        }
-        Raylib.EndBlendMode();
     }
 
     public static Color ToColor(Rgba c) => new(

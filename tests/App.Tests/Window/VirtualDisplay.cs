@@ -53,6 +53,15 @@ public static class VirtualDisplay
     // over the processors the software renderer uses, so they take turns.
     private static readonly object Gate = new();
 
+    /// <summary>
+    /// Runs <paramref name="program"/>, another program built next to the tests (a fixture that draws in a
+    /// window), on the same kind of virtual screen, in a fresh working directory.
+    /// </summary>
+    public static Run Fixture(string program, params string[] args)
+    {
+        lock (Gate) return StartOnce(null, args, null, DefaultTimeout, null, program);
+    }
+
     private static Run Start(string? input, string[] args, Action<string>? prepare = null, TimeSpan? timeout = null)
     {
         lock (Gate) return StartAlone(input, args, prepare, timeout ?? DefaultTimeout);
@@ -70,12 +79,12 @@ public static class VirtualDisplay
         }
     }
 
-    private static Run StartOnce(string? input, string[] args, Action<string>? prepare, TimeSpan timeout, string? dataFolder)
+    private static Run StartOnce(string? input, string[] args, Action<string>? prepare, TimeSpan timeout, string? dataFolder, string? fixture = null)
     {
         var xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed, and REQUIRE_WINDOW_TESTS=1 asks for the window tests to run");
         var dataDir = dataFolder ?? Directory.CreateTempSubdirectory("window-test-").FullName;
         prepare?.Invoke(dataDir);
-        var game = Path.Combine(AppContext.BaseDirectory, "CarGame.dll");
+        var game = Path.Combine(AppContext.BaseDirectory, fixture ?? "CarGame.dll");
         var psi = new ProcessStartInfo(xvfbRun)
         {
             RedirectStandardOutput = true,
@@ -83,7 +92,7 @@ public static class VirtualDisplay
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
-        var gameLine = new[] { "dotnet", game, "--data-dir", dataDir }.Concat(args).ToArray();
+        var gameLine = (fixture == null ? new[] { "dotnet", game, "--data-dir", dataDir } : ["dotnet", game]).Concat(args).ToArray();
         var command = input == null
             ? gameLine
             : ["sh", "-c", $"{string.Join(' ', gameLine.Select(Quote))} & game=$!; xdotool search --sync --name 'Street Chase' windowfocus --sync >/dev/null 2>&1; {input}; wait $game"];
