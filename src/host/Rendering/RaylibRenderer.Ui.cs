@@ -9,7 +9,7 @@ public sealed unsafe partial class RaylibRenderer
     private readonly List<Rectangle> _clips = new();
     private readonly List<UiText> _texts = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string, float, TextAlignment), TextBlock> _layouts = new();
+    private readonly Dictionary<(string, int, TextAlignment), TextBlock> _layouts = new();
     private const int MaxKeptTexts = 512;
 
     /// <summary>When set, the frame rate is shown at the bottom of the screen, over everything else.</summary>
@@ -194,11 +194,16 @@ public sealed unsafe partial class RaylibRenderer
         if (string.IsNullOrEmpty(text.Text)) return;
         float px = text.FontSize * text.Scale * unitsToPixels;
         if (px < 2f) return;
-        var block = text.LayoutCache is { } c && c.Text == text.Text && c.Size == px && c.Alignment == text.Alignment
+        // Text is measured in the face loaded for its size bucket, in proportion to the size: a layout made at
+        // the bucket's size serves every size in it, so a pulsing or growing text is laid out once.
+        int bucket = FontLibrary.Bucket(px);
+        var block = text.LayoutCache is { } c && c.Text == text.Text && c.Size == bucket && c.Alignment == text.Alignment
             ? c.Block
-            : LayoutOf(text.Text, px, text.Alignment);
-        text.LayoutCache = (text.Text, px, text.Alignment, block);
-        var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, block.Size.X), AlignY(text.Alignment, size.Y, block.Size.Y));
+            : LayoutOf(text.Text, bucket, text.Alignment);
+        text.LayoutCache = (text.Text, bucket, text.Alignment, block);
+        float k = px / bucket;
+        var blockSize = block.Size * k;
+        var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, blockSize.X), AlignY(text.Alignment, size.Y, blockSize.Y));
         var color = ToColor(text.Color with { A = text.Color.A * alpha });
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
         var runs = block.Runs;
@@ -206,7 +211,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             var run = runs[i];
             var font = _fonts.Get(run.Style, px);
-            var at = origin + run.Position + new Vector2(0, px * 0.1f);
+            var at = origin + run.Position * k + new Vector2(0, px * 0.1f);
             fixed (byte* utf8 = Utf8Of(run.Text))
             {
                 if (text.Shadow) Raylib.DrawTextEx(font, (sbyte*)utf8, at + new Vector2(px * 0.05f + 1f, px * 0.05f + 1f), px, 0f, shadow);
@@ -216,7 +221,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // Texts that come and go (a counter, a speed) are laid out once per text, size and alignment.
-    private TextBlock LayoutOf(string text, float px, TextAlignment alignment)
+    private TextBlock LayoutOf(string text, int px, TextAlignment alignment)
     {
         if (_layouts.TryGetValue((text, px, alignment), out var block)) return block;
         if (_layouts.Count >= MaxKeptTexts) _layouts.Clear();

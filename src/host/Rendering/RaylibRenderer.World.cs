@@ -34,12 +34,14 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!obj.ActiveSelf) return;
         float alpha = parentAlpha;
-        foreach (var c in obj.Components)
-            if (c is UiGroup { Enabled: true } group) alpha *= group.Alpha;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiGroup { Enabled: true } group) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
         if (obj.GetComponent<UiRect>() is { Enabled: true } rect && obj.GetComponent<UiImage>() is { Enabled: true } image)
             DrawWorldImage(image, rect, canvas, world, alpha, order++);
-        foreach (var child in obj.Children) DrawWorldTree(child, canvas, world, alpha, ref order);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawWorldTree(children[i], canvas, world, alpha, ref order);
     }
 
     private void DrawWorldImage(UiImage image, UiRect rect, UiCanvas canvas, in Matrix4x4 world, float alpha, int order)

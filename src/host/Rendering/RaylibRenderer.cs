@@ -154,9 +154,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _items.Clear();
         _propSets.Clear();
         ClearFlares();
-        foreach (var root in host.ActiveRoots) Visit(root, Matrix4x4.Identity);
-        foreach (var root in host.KeptRoots) Visit(root, Matrix4x4.Identity);
+        VisitAll(host.ActiveRoots);
+        VisitAll(host.KeptRoots);
         UiCanvas.InWorld(host, _worldCanvases);
+    }
+
+    // Index loops: a foreach over the read-only list would box its enumerator every frame.
+    private void VisitAll(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity);
     }
 
     private void Visit(SceneObject obj, in Matrix4x4 parentWorld)

@@ -21,24 +21,33 @@ public sealed class UiGroup : Component
     {
         float a = 1f;
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var g in o.GetComponents<UiGroup>())
-                if (g.Enabled) a *= g.Alpha;
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiGroup { Enabled: true, IsDestroyed: false } g) a *= g.Alpha;
+        }
         return a;
     }
 
     public static bool InteractableAt(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var g in o.GetComponents<UiGroup>())
-                if (g.Enabled && !g.Interactable) return false;
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiGroup { Enabled: true, IsDestroyed: false, Interactable: false }) return false;
+        }
         return true;
     }
 
     public static bool BlocksRaycastsAt(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var g in o.GetComponents<UiGroup>())
-                if (g.Enabled && !g.BlocksRaycasts) return false;
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiGroup { Enabled: true, IsDestroyed: false, BlocksRaycasts: false }) return false;
+        }
         return true;
     }
 }
