@@ -33,20 +33,29 @@ public static class ChaseBench
             sampler.Print();
             return 0;
         }
+        if (args.Contains("--scaling"))
+        {
+            RunScaling();
+            return 0;
+        }
         if (args.Contains("--police-level"))
         {
-            RunPoliceLevel();
+            RunPoliceLevel("one core");
             return 0;
         }
-        if (args.Contains("--one-core-child"))
+        if (args.Contains("--one-core-child") || args.Contains("--all-cores-child"))
         {
-            RunPoliceLevel();
-            RunSettled("one core", 6);
+            string label = args.Contains("--one-core-child") ? "one core" : "all cores";
+            RunPoliceLevel(label);
+            RunSettled(label, 6);
             return 0;
         }
-        RunSettled("all cores", 6);
+        // All cores and one core are measured alike, each in a fresh child after a whole police level. The
+        // all-cores figure used to be taken first in this process, a level's worth of compiler work earlier
+        // than the pinned one, so the two did not compare like with like.
+        RunChild(pinned: false);
         RunBusiest();
-        RunPinned();
+        RunChild(pinned: true);
         RunScaling();
         return 0;
     }
@@ -88,14 +97,21 @@ public static class ChaseBench
                           $"({1e6 / settled:0.0} us/frame; aim {OneCoreAim:0}+), first round {rates[0]:0}");
     }
 
-    /// <summary>Runs this benchmark again in a child process pinned to the last core this process may use.</summary>
-    private static void RunPinned()
+    /// <summary>
+    /// Runs the police level and the settled rate again in a fresh child process, on all the cores this process
+    /// may use or pinned (taskset) to the last of them.
+    /// </summary>
+    private static void RunChild(bool pinned)
     {
-        int core = LastAllowedCore();
-        var psi = new ProcessStartInfo("taskset") { UseShellExecute = false };
-        foreach (var a in new[] { "-c", core.ToString(System.Globalization.CultureInfo.InvariantCulture), Environment.ProcessPath!, typeof(ChaseBench).Assembly.Location, "chase", "--one-core-child" })
-            psi.ArgumentList.Add(a);
-        if (Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.RemoveAt(3);
+        var psi = new ProcessStartInfo(pinned ? "taskset" : Environment.ProcessPath!) { UseShellExecute = false };
+        if (pinned)
+        {
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(LastAllowedCore().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            psi.ArgumentList.Add(Environment.ProcessPath!);
+        }
+        if (!Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(ChaseBench).Assembly.Location);
+        foreach (var a in new[] { "chase", pinned ? "--one-core-child" : "--all-cores-child" }) psi.ArgumentList.Add(a);
         try
         {
             using var p = Process.Start(psi)!;
@@ -129,7 +145,7 @@ public static class ChaseBench
     /// A whole police level with the autopilot, from a cold start of the process, until its result; the time
     /// until the first frame has run (runtime start, scene build, first frame) is shown apart from the frames after.
     /// </summary>
-    private static void RunPoliceLevel()
+    private static void RunPoliceLevel(string label)
     {
         double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         var watch = Stopwatch.StartNew();
@@ -148,7 +164,8 @@ public static class ChaseBench
         watch.Stop();
         double total = beforeMain + watch.Elapsed.TotalSeconds;
         double rest = watch.Elapsed.TotalSeconds - firstFrame;
-        Console.WriteLine($"police level, one core, cold start: {total:0.00} s for {frames} frames (aim under {PoliceLevelAimSeconds:0} s), ended: {host.RunResult ?? "no result"}");
+        string aim = label == "one core" ? $" (aim under {PoliceLevelAimSeconds:0} s)" : "";
+        Console.WriteLine($"police level, {label}, cold start: {total:0.00} s for {frames} frames{aim}, ended: {host.RunResult ?? "no result"}");
         Console.WriteLine($"  runtime start {beforeMain:0.00} s, scene list and level build {loaded:0.00} s, first frame {firstFrame - loaded:0.00} s, " +
                           $"the other {frames - 1} frames {rest:0.00} s ({rest * 1e6 / Math.Max(1, frames - 1):0} us/frame)");
     }

@@ -13,7 +13,6 @@ namespace Host;
 internal sealed class ConvexShapeGrid
 {
     private const float CellSize = 16f;
-    private const int BucketCount = 1 << 12;
 
     /// <summary>Shapes over more cells than this (a ground slab) are in no cell and handed to every ray instead.</summary>
     private const int MaxCellsPerShape = 16;
@@ -28,7 +27,10 @@ internal sealed class ConvexShapeGrid
     private RigidBodyShape[] _shapes = new RigidBodyShape[16];
     private CellRange[] _ranges = new CellRange[16];
     private int _count;
-    private readonly int[] _bucketStart = new int[BucketCount + 1];
+    // Cells are hashed into buckets, a few per shape: the grid is rebuilt up to twice a step, so its cost
+    // follows the shapes rather than the size of the map.
+    private int _bucketMask;
+    private int[] _bucketStart = new int[1];
     private int[] _items = new int[64];
     private int[] _wide = new int[16];
     private int _wideCount;
@@ -54,20 +56,25 @@ internal sealed class ConvexShapeGrid
     {
         _count = 0;
         _wideCount = 0;
-        Array.Clear(_bucketStart);
         foreach (var collider in colliders)
         {
             if (collider.IsTrigger) continue;
             foreach (var shape in collider.Shapes) AddEntry(collider, shape);
         }
+        int buckets = 16;
+        while (buckets < 4 * _count) buckets *= 2;
+        if (_bucketStart.Length != buckets + 1) _bucketStart = new int[buckets + 1];
+        else Array.Clear(_bucketStart);
+        _bucketMask = buckets - 1;
+        int bucketCount = buckets;
         for (int e = 0; e < _count; e++)
         {
             var r = _ranges[e];
             for (int x = r.X0; x <= r.X1; x++)
                 for (int z = r.Z0; z <= r.Z1; z++) _bucketStart[Bucket(x, z) + 1]++;
         }
-        for (int b = 0; b < BucketCount; b++) _bucketStart[b + 1] += _bucketStart[b];
-        int total = _bucketStart[BucketCount];
+        for (int b = 0; b < bucketCount; b++) _bucketStart[b + 1] += _bucketStart[b];
+        int total = _bucketStart[bucketCount];
         if (_items.Length < total) _items = new int[Math.Max(total, _items.Length * 2)];
         // Fill each bucket from its start; the starts are put back afterwards from the bucket before.
         for (int e = 0; e < _count; e++)
@@ -76,7 +83,7 @@ internal sealed class ConvexShapeGrid
             for (int x = r.X0; x <= r.X1; x++)
                 for (int z = r.Z0; z <= r.Z1; z++) _items[_bucketStart[Bucket(x, z)]++] = e;
         }
-        for (int b = BucketCount; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
+        for (int b = bucketCount; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
         if (_stamps.Length < _count) _stamps = new int[_colliders.Length];
         if (_candidates.Length < _count) _candidates = new int[_colliders.Length];
@@ -173,5 +180,5 @@ internal sealed class ConvexShapeGrid
         return new CellRange((int)x0, (int)z0, (int)x1, (int)z1);
     }
 
-    private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (BucketCount - 1));
+    private int Bucket(int x, int z) => (int)(((uint)x * 73856093u ^ (uint)z * 19349663u) & (uint)_bucketMask);
 }

@@ -233,10 +233,13 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
 
     private readonly record struct WheelImpulse(Vector3 Spring, Vector3 SpringAt, Vector3 Tyre, Vector3 TyreAt);
 
-    private readonly record struct Pose(Vector3 Position, Quaternion Rotation)
+    /// <summary>The body's pose for one step; its axes are worked out once, not at each of the dozen reads per wheel.</summary>
+    private readonly struct Pose(Vector3 position, Quaternion rotation)
     {
-        public Vector3 Forward => Vector3.Transform(MathX.Forward, Rotation);
-        public Vector3 Up => Vector3.Transform(MathX.Up, Rotation);
+        public Vector3 Position { get; } = position;
+        public Quaternion Rotation { get; } = rotation;
+        public Vector3 Forward { get; } = Vector3.Transform(MathX.Forward, rotation);
+        public Vector3 Up { get; } = Vector3.Transform(MathX.Up, rotation);
         public Vector3 Point(Vector3 local) => Position + Vector3.Transform(local, Rotation);
     }
 
