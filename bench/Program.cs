@@ -12,8 +12,11 @@ switch (which)
     case "blur": return BlurBench.Run(args[1..]);
     case "startup": return FrontDoorBench.Run(args[1..]);
     case "startup-window": return FrontDoorBench.StartToSplash();
+    case "load": return LoadBench.Run(args[1..]);
+    case "load-child": return LoadBench.Child(args[1..]);
+    case "content": return ContentProbe.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, traffic, physics, render, scenes, blur, startup");
+        Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, traffic, physics, render, scenes, blur, startup, load");
         return 2;
 }
 return 0;

@@ -88,16 +88,24 @@ public static class GameSounds
     {
         double beat = 60.0 / bpm;
         int beats = 32;
+        int[] arp = [0, 4, 7, 12];
+        // The pitches, worked out once per chord rather than once per sample (they are the same numbers).
+        var bassFs = new double[chords.Length];
+        var arpFs = new double[chords.Length, arp.Length];
+        for (int c = 0; c < chords.Length; c++)
+        {
+            bassFs[c] = root / 2 * Math.Pow(2, chords[c] / 12.0);
+            for (int a = 0; a < arp.Length; a++) arpFs[c, a] = root * 2 * Math.Pow(2, (chords[c] + arp[a]) / 12.0);
+        }
         var s = new float[(int)(beats * beat * Rate)];
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
             int b = (int)(t / beat);
             double inBeat = t - b * beat;
-            int chord = chords[b / 8 % chords.Length];
-            double bassF = root / 2 * Math.Pow(2, chord / 12.0);
-            int[] arp = [0, 4, 7, 12];
-            double arpF = root * 2 * Math.Pow(2, (chord + arp[(int)(inBeat / (beat / 4)) % 4 + 0 * b]) / 12.0);
+            int chord = b / 8 % chords.Length;
+            double bassF = bassFs[chord];
+            double arpF = arpFs[chord, (int)(inBeat / (beat / 4)) % 4];
             double bass = Math.Sin(Math.Tau * bassF * t) * Math.Exp(-inBeat * 3);
             double lead = Math.Sin(Math.Tau * arpF * t) * Math.Exp(-(inBeat % (beat / 4)) * 14);
             double kick = b % 2 == 0 ? Math.Sin(Math.Tau * 50 * inBeat) * Math.Exp(-inBeat * 25) : 0;

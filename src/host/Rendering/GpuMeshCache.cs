@@ -28,6 +28,9 @@ public sealed unsafe class GpuMeshCache : IDisposable
     }
 
     public int Uploads { get; private set; }
+
+    /// <summary>Real time spent converting and uploading meshes, for the load benchmarks.</summary>
+    public TimeSpan UploadTime { get; private set; }
     public int Count => _entries.Count;
 
     /// <summary>Called once a frame after drawing; now and then releases meshes left idle.</summary>
@@ -60,12 +63,14 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     private void Upload(Mesh mesh, Entry e)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Release(e);
         e.Version = mesh.Version;
         e.Center = (mesh.BoundsMin + mesh.BoundsMax) / 2f;
         e.Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f;
         foreach (var chunk in MeshChunker.Split(mesh)) e.Chunks.Add(UploadChunk(mesh, chunk));
         Uploads++;
+        UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
     private static RlMesh UploadChunk(Mesh mesh, MeshChunk chunk)

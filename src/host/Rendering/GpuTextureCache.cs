@@ -11,6 +11,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private long _frame;
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
 
+    public int Uploads { get; private set; }
+
+    /// <summary>Real time spent uploading textures, for the load benchmarks.</summary>
+    public TimeSpan UploadTime { get; private set; }
+
     public RlTexture Get(Texture texture)
     {
         if (texture is RenderTarget rt) return Target(rt).Texture;
@@ -20,7 +25,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             return entry.Gpu;
         }
         if (_textures.ContainsKey(texture)) Raylib.UnloadTexture(entry.Gpu);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var gpu = Upload(texture);
+        Uploads++;
+        UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         _textures[texture] = (texture.Version, gpu, _frame);
         return gpu;
     }

@@ -65,6 +65,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Meshes and textures uploaded so far and the real time that took, for the load benchmarks.</summary>
+    public (int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime) Uploads =>
+        (_meshes.Uploads, _meshes.UploadTime, _textures.Uploads, _textures.UploadTime);
+
     private void LoadProgram(string name, string? vertex, string fragment)
     {
         var p = ShaderProgram.Load(name, vertex, fragment, _host.Log);

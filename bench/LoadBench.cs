@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
+using App.Scenes;
+using Game;
+using Host;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Where the wait for a scene's first frame goes. Each run is a fresh process (so the first scene pays for
+/// the runtime start and the compilation of the code that builds it, as a player's first level does) that
+/// opens the window, builds one scene at once and draws its first frames; it reports the runtime start, the
+/// window, the shaders, the build (with the time the JIT took inside it), and the first frame (with the
+/// uploads to the graphics card inside it), then the same scene built again in the same process, warm.
+/// </summary>
+public static class LoadBench
+{
+    private const int Width = 1280, Height = 720, Runs = 5;
+    private const double LoadAimMs = 200, FirstFrameAimMs = 1000;
+
+    private sealed record Case(string Label, string Scene, int Car);
+
+    private static readonly Case[] Cases =
+    [
+        new("chase, racer", ChaseLevel.SceneName, 0),
+        new("chase, police", ChaseLevel.SceneName, 1),
+        new("showroom", "Showroom", 0),
+    ];
+
+    private static readonly string[] Columns =
+    [
+        "runtime start", "window", "shaders", "build", "  of it JIT", "  methods compiled", "first frame", "  of it uploads",
+        "  of it JIT", "  methods compiled",
+        "load to first frame", "process to first frame", "second frame", "warm rebuild + first frame",
+    ];
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return XvfbRestart.Run("load", args, Width, Height);
+        var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        Console.WriteLine($"scene load to first frame, fresh process per run, {Runs} runs, ms min / median " +
+                          $"(aims: load to first frame {LoadAimMs:0} or less, process to first frame under {FirstFrameAimMs:0}); load {File.ReadAllText("/proc/loadavg").Trim()}");
+        foreach (var c in Cases)
+        {
+            if (only.Count > 0 && !only.Any(o => c.Label.Contains(o, StringComparison.OrdinalIgnoreCase))) continue;
+            var runs = new List<double[]>();
+            for (int i = 0; i < Runs; i++)
+            {
+                var figures = RunChild(c);
+                if (figures == null) return 1;
+                runs.Add(figures);
+            }
+            Console.WriteLine($"  {c.Label}:");
+            for (int k = 0; k < Columns.Length; k++)
+            {
+                var v = runs.Select(r => r[k]).Order().ToArray();
+                string aim = Columns[k] switch
+                {
+                    "load to first frame" or "warm rebuild + first frame" => $"  (aim {LoadAimMs:0} or less)",
+                    "process to first frame" => $"  (aim under {FirstFrameAimMs:0})",
+                    _ => "",
+                };
+                Console.WriteLine($"    {Columns[k],-27} {v[0],7:0.0} / {v[v.Length / 2],7:0.0}{aim}");
+            }
+        }
+        return 0;
+    }
+
+    private static double[]? RunChild(Case c)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        if (!Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(LoadBench).Assembly.Location);
+        foreach (var a in new[] { "load-child", c.Scene, c.Car.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal));
+        if (p.ExitCode != 0 || line == null)
+        {
+            Console.Error.WriteLine($"the load run of {c.Label} failed (exit {p.ExitCode}):\n{output}");
+            return null;
+        }
+        return line["figures ".Length..].Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    /// <summary>One fresh process: prints one line of figures in the order of <see cref="Columns"/>.</summary>
+    public static int Child(string[] args)
+    {
+        double sinceStart;
+        using (var self = Process.GetCurrentProcess()) sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var clock = Stopwatch.StartNew();
+        var c = new Case(args[0], args[0], int.Parse(args[1], CultureInfo.InvariantCulture));
+
+        var t = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Width, Height, "load bench");
+        Raylib.SetTargetFPS(0);
+        double window = Lap(t);
+
+        var host = new GameHost();
+        host.Random.Reseed(3);
+        host.Scenes.List = SceneCatalog.Create();
+        RunOptions.Of(host).Autopilot = true;
+        host.Prefs.SetInt(SaveKeys.SelectedCar, c.Car);
+        t.Restart();
+        var renderer = new RaylibRenderer(host);
+        host.Renderer = renderer;
+        double shaders = Lap(t);
+
+        double loadStart = clock.Elapsed.TotalMilliseconds;
+        var jit = JitInfo.GetCompilationTime(currentThread: true);
+        long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
+        host.Scenes.Load(host.Scenes.List.IndexOf(c.Scene));
+        double build = Lap(t);
+        double buildJit = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
+        double buildMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;
+        methods = JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        jit = JitInfo.GetCompilationTime(currentThread: true);
+        var uploads = renderer.Uploads;
+        host.Step(1f / 60f);
+        double first = Lap(t);
+        double firstJit = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
+        double firstMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;
+        var after = renderer.Uploads;
+        double uploadMs = (after.MeshTime - uploads.MeshTime + after.TextureTime - uploads.TextureTime).TotalMilliseconds;
+        double loadToFirst = clock.Elapsed.TotalMilliseconds - loadStart;
+        double processToFirst = sinceStart + clock.Elapsed.TotalMilliseconds;
+
+        host.Step(1f / 60f);
+        double second = Lap(t);
+
+        // The same scene again: what a player waits for the second time round (code compiled, shaders made).
+        host.Scenes.Load(host.Scenes.List.IndexOf("Splash"));
+        host.StepFrames(3);
+        t.Restart();
+        host.Scenes.Load(host.Scenes.List.IndexOf(c.Scene));
+        host.Step(1f / 60f);
+        double warm = Lap(t);
+
+        host.Renderer = null;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        double[] figures = [sinceStart, window, shaders, build, buildJit, buildMethods, first, uploadMs, firstJit, firstMethods, loadToFirst, processToFirst, second, warm];
+        Console.WriteLine("figures " + string.Join(' ', figures.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture))));
+        return 0;
+    }
+
+    private static double Lap(Stopwatch t)
+    {
+        double ms = t.Elapsed.TotalMilliseconds;
+        t.Restart();
+        return ms;
+    }
+}
+
+public static class ContentProbe
+{
+    public static int Run()
+    {
+        var t = Stopwatch.StartNew();
+        _ = App.MapCatalog.Maps.Count;
+        Console.WriteLine($"map definitions {t.Elapsed.TotalMilliseconds:0.0} ms");
+        for (int i = 0; i < 6; i++)
+        {
+            t.Restart();
+            _ = App.MapCatalog.Picture(i);
+            Console.WriteLine($"picture {i} {t.Elapsed.TotalMilliseconds:0.0} ms");
+        }
+        t.Restart();
+        _ = App.Content.MapPictures.All;
+        Console.WriteLine($"map pictures {t.Elapsed.TotalMilliseconds:0.0} ms");
+        t.Restart();
+        _ = App.Content.MusicTracks.ForMap(0);
+        Console.WriteLine($"music for map 0 {t.Elapsed.TotalMilliseconds:0.0} ms");
+        t.Restart();
+        App.Content.MusicTracks.WarmUp().Wait();
+        Console.WriteLine($"all other music {t.Elapsed.TotalMilliseconds:0.0} ms");
+        return 0;
+    }
+}
