@@ -31,8 +31,8 @@ public static class LoadBench
 
     private static readonly string[] Columns =
     [
-        "runtime start", "window", "shaders", "build", "  of it JIT", "  methods compiled", "first frame", "  of it uploads",
-        "  of it JIT", "  methods compiled",
+        "runtime start", "window", "shaders", "build", "  of it JIT", "  methods compiled", "first frame", "  of it physics", "  of it start handlers",
+        "  of it frame steps", "  of it drawing", "  of it uploads", "  of it JIT", "  methods compiled",
         "load to first frame", "process to first frame", "second frame", "warm rebuild + first frame",
     ];
 
@@ -121,8 +121,13 @@ public static class LoadBench
 
         jit = JitInfo.GetCompilationTime(currentThread: true);
         var uploads = renderer.Uploads;
+        var phases = new double[Enum.GetValues<FramePhase>().Length + 1];
+        void Mark(FramePhase phase) => phases[(int)phase] = t.Elapsed.TotalMilliseconds;
+        host.PhaseStarted += Mark;
         host.Step(1f / 60f);
+        host.PhaseStarted -= Mark;
         double first = Lap(t);
+        double Span(FramePhase from, FramePhase to) => (to == FramePhase.EndOfFrame && phases[(int)to] == 0 ? first : phases[(int)to]) - phases[(int)from];
         double firstJit = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
         double firstMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;
         var after = renderer.Uploads;
@@ -144,7 +149,9 @@ public static class LoadBench
         host.Renderer = null;
         renderer.Dispose();
         Raylib.CloseWindow();
-        double[] figures = [sinceStart, window, shaders, build, buildJit, buildMethods, first, uploadMs, firstJit, firstMethods, loadToFirst, processToFirst, second, warm];
+        double[] figures = [sinceStart, window, shaders, build, buildJit, buildMethods, first,
+            Span(FramePhase.Physics, FramePhase.Start), Span(FramePhase.Start, FramePhase.Frame), Span(FramePhase.Frame, FramePhase.Routines),
+            Span(FramePhase.Render, FramePhase.EndOfFrame), uploadMs, firstJit, firstMethods, loadToFirst, processToFirst, second, warm];
         Console.WriteLine("figures " + string.Join(' ', figures.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture))));
         return 0;
     }

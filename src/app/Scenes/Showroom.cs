@@ -22,6 +22,7 @@ public static class Showroom
     public static void Build(GameHost host)
     {
         host.Random.Reseed(host.Random.Seed);
+        var shellContent = LevelShell.PrepareContent(0);
         var track = TestTrack.Build(host);
         BuildWorld(host, track);
         var car = BuildCar(host, track);
@@ -33,7 +34,7 @@ public static class Showroom
         follow.Target = car.Owner;
         follow.Snap();
         BuildInterface(host, car);
-        LevelShell.Add(host, camObj.GetComponent<AudioListener>(), map: 0);
+        LevelShell.Add(host, camObj.GetComponent<AudioListener>(), shellContent.Result);
     }
 
     private static VehicleController BuildCar(GameHost host, BuiltTrack track)

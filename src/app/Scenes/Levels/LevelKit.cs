@@ -31,6 +31,8 @@ public sealed class LevelKit
         Visuals = visuals;
     }
 
+    private Task<List<AudioClip>> _shellContent = null!;
+
     public GameHost Host { get; }
     public MapDefinition Map { get; }
     public int NumLevel { get; }
@@ -55,6 +57,9 @@ public sealed class LevelKit
     public static LevelKit Begin(GameHost host, MapDefinition map, int numLevel, bool visuals)
     {
         var kit = new LevelKit(host, map, numLevel, visuals);
+        // Made on workers while the road and the place are built; the level waits for it (ShellContentReady)
+        // only if it is not ready by then.
+        kit._shellContent = LevelShell.PrepareContent(map.Number);
         kit.Track = MapWorld.BuildTrack(host, map, RacersStartDistance, StartCount);
         return kit;
     }
@@ -70,6 +75,9 @@ public sealed class LevelKit
 
     /// <summary>How many steps <see cref="BuildPlace"/> yields.</summary>
     public const int PlaceSteps = 2;
+
+    /// <summary>The step that ends once the map's music and the map pictures are made; due before <see cref="BuildCameras"/>, which uses them.</summary>
+    public SceneStep ShellContentReady() => SceneStep.After(_shellContent);
 
     /// <summary>The HUD, results and ranking; <paramref name="rows"/> standings rows, one per ranked car.</summary>
     public void BuildRaceUi(int rows, int[] racerReward, int[] policeReward)
@@ -124,7 +132,7 @@ public sealed class LevelKit
         registry.FixedCameraPoint = Host.CreateObject("FixedCameraPoint");
         Cam.FixedPoint = registry.FixedCameraPoint;
         Minimap = BuildMinimap();
-        ShellParts = LevelShell.Add(Host, camObj.GetComponent<AudioListener>(), Map.Number);
+        ShellParts = LevelShell.Add(Host, camObj.GetComponent<AudioListener>(), _shellContent.Result);
         Hud.AddLeaveButtons(ShellParts, NumLevel);
     }
 

@@ -13,25 +13,21 @@ public static class LevelShell
 {
     public sealed record Parts(SceneLoader Loader, Utils Utils, PauseMenu Pause, Playlist Music);
 
-    /// <summary>The shell of a level on map <paramref name="map"/>, built at once (music included).</summary>
-    public static Parts Add(GameHost host, AudioListener? listener, int map) =>
-        Add(host, listener, MusicTracks.ForMap(map));
-
     /// <summary>
-    /// The shell as two load steps: the music is composed off the frame thread while the rest is built.
-    /// <paramref name="done"/> receives the parts once the last step has run.
+    /// Starts composing map <paramref name="map"/>'s music and (the first time) drawing the map pictures the
+    /// loading overlay shows, on workers: that takes longer than building most of a level, so it runs while
+    /// the level is built. The task's result is the music to hand to <see cref="Add"/>.
     /// </summary>
-    public static IEnumerable<SceneStep> AddInSteps(GameHost host, AudioListener? listener, int map, Action<Parts> done)
+    public static Task<List<AudioClip>> PrepareContent(int map) => Task.Run(async () =>
     {
-        var music = Task.Run(() => MusicTracks.ForMap(map));
-        yield return SceneStep.After(music);
-        done(Add(host, listener, music.Result));
-        yield return SceneStep.Done;
-    }
+        var pictures = Task.Run(() => MapPictures.All);
+        var music = MusicTracks.ForMap(map);
+        await pictures;
+        return music;
+    });
 
-    public const int StepCount = 2;
-
-    private static Parts Add(GameHost host, AudioListener? listener, List<AudioClip> music)
+    /// <summary>The shell of a level whose music is <paramref name="music"/> (see <see cref="PrepareContent"/>).</summary>
+    public static Parts Add(GameHost host, AudioListener? listener, List<AudioClip> music)
     {
         var utils = host.CreateObject("Utils").AddComponent<Utils>();
         var loader = LoadingOverlay.Add(host, listener);
