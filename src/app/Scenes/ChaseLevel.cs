@@ -25,7 +25,7 @@ public static class ChaseLevel
     private static readonly Rgba PolicePaint = new(0.92f, 0.92f, 0.95f);
 
     /// <summary>How many steps <see cref="Steps"/> yields.</summary>
-    public const int StepCount = 4 + LevelKit.PlaceSteps;
+    public const int StepCount = 3 + LevelKit.PlaceSteps;
 
     public static void Build(GameHost host) => Build(host, new Options());
 
@@ -41,7 +41,6 @@ public static class ChaseLevel
         var kit = LevelKit.Begin(host, map, map.ChaseLevel, options.Visuals);
         yield return SceneStep.Done;
         foreach (var step in kit.BuildPlace()) yield return step;
-        yield return kit.ShellContentReady();
         var balance = kit.Balance;
         var extras = ExtraRacers(balance, options.ExtraRacers);
         kit.BuildRaceUi(rows: extras.Length + 2, balance.RacerReward, balance.PoliceReward);

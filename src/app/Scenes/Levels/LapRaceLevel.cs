@@ -10,7 +10,7 @@ namespace App.Scenes.Levels;
 public static class LapRaceLevel
 {
     /// <summary>How many steps <see cref="Steps"/> yields.</summary>
-    public const int StepCount = 4 + LevelKit.PlaceSteps;
+    public const int StepCount = 3 + LevelKit.PlaceSteps;
 
     public static void Build(GameHost host, int map, bool visuals = true)
     {
@@ -23,7 +23,6 @@ public static class LapRaceLevel
         var kit = LevelKit.Begin(host, map, map.LapRaceLevel, visuals);
         yield return SceneStep.Done;
         foreach (var step in kit.BuildPlace()) yield return step;
-        yield return kit.ShellContentReady();
         var balance = kit.Balance;
         // The controller comes first, so the race is in racer mode before the HUD sets out its panels.
         var spawner = host.CreateObject("SpawnPoints").AddComponent<SpawnPoints>();

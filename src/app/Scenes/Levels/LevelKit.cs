@@ -57,8 +57,8 @@ public sealed class LevelKit
     public static LevelKit Begin(GameHost host, MapDefinition map, int numLevel, bool visuals)
     {
         var kit = new LevelKit(host, map, numLevel, visuals);
-        // Made on workers while the road and the place are built; the level waits for it (ShellContentReady)
-        // only if it is not ready by then.
+        // Made on workers while the road and the place are built; BuildCameras waits for it only if it
+        // is not ready by then (after a menu it always is: the splash composes all the music).
         kit._shellContent = LevelShell.PrepareContent(map.Number);
         kit.Track = MapWorld.BuildTrack(host, map, RacersStartDistance, StartCount);
         return kit;
@@ -75,9 +75,6 @@ public sealed class LevelKit
 
     /// <summary>How many steps <see cref="BuildPlace"/> yields.</summary>
     public const int PlaceSteps = 2;
-
-    /// <summary>The step that ends once the map's music and the map pictures are made; due before <see cref="BuildCameras"/>, which uses them.</summary>
-    public SceneStep ShellContentReady() => SceneStep.After(_shellContent);
 
     /// <summary>The HUD, results and ranking; <paramref name="rows"/> standings rows, one per ranked car.</summary>
     public void BuildRaceUi(int rows, int[] racerReward, int[] policeReward)
