@@ -17,7 +17,8 @@ namespace Bench;
 /// </summary>
 public static class LoadBench
 {
-    private const int Width = 1280, Height = 720, Runs = 5;
+    private const int Width = 1280, Height = 720;
+    private static int Runs = 5;
     private const double LoadAimMs = 200, FirstFrameAimMs = 1000;
 
     private sealed record Case(string Label, string Scene, int Car);
@@ -32,14 +33,16 @@ public static class LoadBench
     private static readonly string[] Columns =
     [
         "runtime start", "window", "shaders", "build", "  of it JIT", "  methods compiled", "first frame", "  of it physics", "  of it start handlers",
-        "  of it frame steps", "  of it drawing", "  of it uploads", "  of it JIT", "  methods compiled",
+        "  of it frame steps", "  of it drawing", "  of it uploads", "  of it font loads", "  fonts loaded", "  of it JIT", "  methods compiled",
         "load to first frame", "process to first frame", "second frame", "warm rebuild + first frame",
     ];
 
     public static int Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return XvfbRestart.Run("load", args, Width, Height);
-        var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        int runsAt = Array.IndexOf(args, "--runs");
+        if (runsAt >= 0 && runsAt + 1 < args.Length) Runs = Math.Max(1, int.Parse(args[runsAt + 1], CultureInfo.InvariantCulture));
+        var only = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (runsAt < 0 || i != runsAt + 1)).ToList();
         Console.WriteLine($"scene load to first frame, fresh process per run, {Runs} runs, ms min / median " +
                           $"(aims: load to first frame {LoadAimMs:0} or less, process to first frame under {FirstFrameAimMs:0}); load {File.ReadAllText("/proc/loadavg").Trim()}");
         foreach (var c in Cases)
@@ -151,7 +154,8 @@ public static class LoadBench
         Raylib.CloseWindow();
         double[] figures = [sinceStart, window, shaders, build, buildJit, buildMethods, first,
             Span(FramePhase.Physics, FramePhase.Start), Span(FramePhase.Start, FramePhase.Frame), Span(FramePhase.Frame, FramePhase.Routines),
-            Span(FramePhase.Render, FramePhase.EndOfFrame), uploadMs, firstJit, firstMethods, loadToFirst, processToFirst, second, warm];
+            Span(FramePhase.Render, FramePhase.EndOfFrame), uploadMs, (after.FontTime - uploads.FontTime).TotalMilliseconds, after.Fonts - uploads.Fonts,
+            firstJit, firstMethods, loadToFirst, processToFirst, second, warm];
         Console.WriteLine("figures " + string.Join(' ', figures.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture))));
         return 0;
     }
@@ -161,31 +165,5 @@ public static class LoadBench
         double ms = t.Elapsed.TotalMilliseconds;
         t.Restart();
         return ms;
-    }
-}
-
-public static class ContentProbe
-{
-    public static int Run()
-    {
-        var t = Stopwatch.StartNew();
-        _ = App.MapCatalog.Maps.Count;
-        Console.WriteLine($"map definitions {t.Elapsed.TotalMilliseconds:0.0} ms");
-        for (int i = 0; i < 6; i++)
-        {
-            t.Restart();
-            _ = App.MapCatalog.Picture(i);
-            Console.WriteLine($"picture {i} {t.Elapsed.TotalMilliseconds:0.0} ms");
-        }
-        t.Restart();
-        _ = App.Content.MapPictures.All;
-        Console.WriteLine($"map pictures {t.Elapsed.TotalMilliseconds:0.0} ms");
-        t.Restart();
-        _ = App.Content.MusicTracks.ForMap(0);
-        Console.WriteLine($"music for map 0 {t.Elapsed.TotalMilliseconds:0.0} ms");
-        t.Restart();
-        App.Content.MusicTracks.WarmUp().Wait();
-        Console.WriteLine($"all other music {t.Elapsed.TotalMilliseconds:0.0} ms");
-        return 0;
     }
 }

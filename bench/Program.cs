@@ -14,7 +14,6 @@ switch (which)
     case "startup-window": return FrontDoorBench.StartToSplash();
     case "load": return LoadBench.Run(args[1..]);
     case "load-child": return LoadBench.Child(args[1..]);
-    case "content": return ContentProbe.Run();
     default:
         Console.Error.WriteLine($"unknown benchmark \"{which}\"; try: host, chase, traffic, physics, render, scenes, blur, startup, load");
         return 2;

@@ -128,10 +128,14 @@ public static class RoadMeshes
     }
 
     /// <summary>Draws a mesh on <paramref name="owner"/> as pieces (see <see cref="Pieces"/>), one child object each.</summary>
-    public static List<MeshRenderer> AddInPieces(SceneObject owner, Mesh mesh, Material material, float cellSize = PieceSize)
+    public static List<MeshRenderer> AddInPieces(SceneObject owner, Mesh mesh, Material material, float cellSize = PieceSize) =>
+        AddPieces(owner, Pieces(mesh, cellSize), material);
+
+    /// <summary>Draws pieces made by <see cref="Pieces"/> on <paramref name="owner"/>, one child object each.</summary>
+    public static List<MeshRenderer> AddPieces(SceneObject owner, IEnumerable<Mesh> pieces, Material material)
     {
         var renderers = new List<MeshRenderer>();
-        foreach (var piece in Pieces(mesh, cellSize)) renderers.Add(CarModel.AddRenderer(owner.CreateChild(piece.Name), piece, material));
+        foreach (var piece in pieces) renderers.Add(CarModel.AddRenderer(owner.CreateChild(piece.Name), piece, material));
         return renderers;
     }
 

@@ -98,14 +98,30 @@ public static class MapWorld
 
     private static void BuildRoad(GameHost host, MapDefinition map, BuiltTrack track)
     {
-        var line = track.CentreLine;
-        float width = map.Track.RoadWidth;
         var road = host.CreateObject("Road");
         var roadMaterial = new Material("road " + map.Name) { Color = map.Theme.RoadTint };
         var barrierMaterial = new Material("barrier " + map.Name) { Color = map.Theme.BarrierTint };
-        RoadMeshes.AddInPieces(road, RoadMeshes.Ribbon(line, width, closed: true), roadMaterial);
-        RoadMeshes.AddInPieces(road.CreateChild("Barriers"), RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight), barrierMaterial);
+        var (roadPieces, barrierPieces) = RoadPiecesOf(map, track);
+        RoadMeshes.AddPieces(road, roadPieces, roadMaterial);
+        RoadMeshes.AddPieces(road.CreateChild("Barriers"), barrierPieces, barrierMaterial);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MapDefinition, Lazy<(List<Mesh> Road, List<Mesh> Barriers)>> RoadPieces =
+        new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The road and barrier pieces of <paramref name="map"/>, made once per map: its other level, or the same
+    /// level again, reuses the meshes (and so their copies on the graphics card while they are kept there)
+    /// instead of making them anew. They depend only on the map's centre line, width and barrier height.
+    /// </summary>
+    private static (List<Mesh> Road, List<Mesh> Barriers) RoadPiecesOf(MapDefinition map, BuiltTrack track) =>
+        RoadPieces.GetOrAdd(map, _ => new Lazy<(List<Mesh>, List<Mesh>)>(() =>
+        {
+            var line = track.CentreLine;
+            float width = map.Track.RoadWidth;
+            return (RoadMeshes.Pieces(RoadMeshes.Ribbon(line, width, closed: true)),
+                RoadMeshes.Pieces(RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight)));
+        })).Value;
 
     /// <summary>The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.</summary>
     private static void BuildMinimapRoad(GameHost host, BuiltTrack track, float width)

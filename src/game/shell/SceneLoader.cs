@@ -59,6 +59,7 @@ public sealed class SceneLoader : Component
             background.Color = ClearedBackground;
         }
         if (loading != null) loading.SetActive(true);
+        Log.Info($"leaving scene \"{Host.Scenes.ActiveName}\" for scene {index}");
         StartRoutine(LoadIE(index));
     }
 

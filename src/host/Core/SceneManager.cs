@@ -26,10 +26,14 @@ public sealed class SceneManager
     public string ActiveName => Active?.Name ?? "";
 
     /// <summary>
-    /// Real milliseconds of building an asynchronous load may take per frame; it always runs at least one
-    /// step a frame. 0 runs exactly one step a frame.
+    /// Real milliseconds of building an asynchronous load may take per frame at least; it always runs at
+    /// least one step a frame. When the rest of the last frame (drawing the loading screen, waiting for the
+    /// frame rate cap) took longer, the build may take as long: a slow window no longer leaves the load
+    /// only a small share of the time. 0 runs exactly one step a frame.
     /// </summary>
     public double StepBudgetMilliseconds { get; set; } = 12;
+
+    private long _lastAdvanceEnded;
 
     /// <summary>The asynchronous load under way, or null.</summary>
     public SceneLoadOperation? Loading => _async?.Operation;
@@ -102,6 +106,24 @@ public sealed class SceneManager
     {
         var build = _async!;
         var budget = Stopwatch.StartNew();
+        double allowed = StepBudgetMilliseconds;
+        if (allowed > 0 && _lastAdvanceEnded != 0)
+            allowed = Math.Max(allowed, Math.Min(MaxStepBudgetMilliseconds, Stopwatch.GetElapsedTime(_lastAdvanceEnded).TotalMilliseconds));
+        try
+        {
+            AdvanceWithin(build, budget, allowed);
+        }
+        finally
+        {
+            _lastAdvanceEnded = _async == build ? Stopwatch.GetTimestamp() : 0;
+        }
+    }
+
+    /// <summary>The most a frame of an asynchronous load builds for, however slow the rest of the frame is.</summary>
+    private const double MaxStepBudgetMilliseconds = 100;
+
+    private void AdvanceWithin(SceneBuild build, Stopwatch budget, double allowed)
+    {
         do
         {
             if (build.Waiting) break;
@@ -112,7 +134,7 @@ public sealed class SceneManager
             }
             build.Operation.Progress = build.Progress;
         }
-        while (!build.Finished && (build.OnLastStretch || budget.Elapsed.TotalMilliseconds < StepBudgetMilliseconds));
+        while (!build.Finished && (build.OnLastStretch || budget.Elapsed.TotalMilliseconds < allowed));
         if (!build.Finished) return;
         _async = null;
         Adopt(build);

@@ -51,11 +51,18 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         return LargeSizes[^1];
     }
 
+    /// <summary>How many faces were loaded at a size so far and the real time that took, for the load benchmarks.</summary>
+    public (int Count, TimeSpan Time) Loads => (_fonts.Count, _loadTime);
+
+    private TimeSpan _loadTime;
+
     public Font Get(FontStyle style, float pixelSize)
     {
         int size = Bucket(pixelSize);
         if (_fonts.TryGetValue((style, size), out var font)) return font;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         font = Load(style, size);
+        _loadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         _fonts[(style, size)] = font;
         return font;
     }

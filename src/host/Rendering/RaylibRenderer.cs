@@ -66,8 +66,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public int DrawCallsLastFrame { get; private set; }
 
     /// <summary>Meshes and textures uploaded so far and the real time that took, for the load benchmarks.</summary>
-    public (int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime) Uploads =>
-        (_meshes.Uploads, _meshes.UploadTime, _textures.Uploads, _textures.UploadTime);
+    public (int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime, int Fonts, TimeSpan FontTime) Uploads =>
+        (_meshes.Uploads, _meshes.UploadTime, _textures.Uploads, _textures.UploadTime, _fonts.Loads.Count, _fonts.Loads.Time);
 
     private void LoadProgram(string name, string? vertex, string fragment)
     {

@@ -111,6 +111,7 @@ public static class WindowHost
         float volume = 1f;
         double? resultAt = null;
         bool fullscreen = false;
+        Scene? shown = null;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
         {
             if (options.StopAtResult && host.RunResult != null)
@@ -162,6 +163,11 @@ public static class WindowHost
             {
                 firstFrameLogged = true;
                 LogFirstFrame(host);
+            }
+            if (host.Scenes.Active is { } active && active != shown)
+            {
+                shown = active;
+                host.Log.Info($"scene {active.Index} \"{active.Name}\" shown {active.SinceLoadBegan.TotalMilliseconds:0} ms after its load began");
             }
             if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
                 renderer.SaveScreenshot(host, NextShotPath(options.ScreenshotFolder, ref shots));

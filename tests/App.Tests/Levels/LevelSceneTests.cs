@@ -22,6 +22,31 @@ public sealed class LevelSceneTests
         return host;
     }
 
+    /// <summary>The meshes drawn under the level's road object (road and barrier pieces).</summary>
+    private static List<Mesh> RoadMeshesOf(GameHost host) =>
+        host.FindAll<MeshRenderer>().Where(r => IsUnder(r.Owner, "Road")).Select(r => r.Mesh!).ToList();
+
+    private static bool IsUnder(SceneObject obj, string name)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.Name == name) return true;
+        return false;
+    }
+
+    [Fact]
+    public void AMapsLevelsShareTheRoadMeshesWhileAnotherMapHasItsOwn()
+    {
+        var chase = RoadMeshesOf(Load(0));
+        var race = RoadMeshesOf(Load(1));
+        var again = RoadMeshesOf(Load(0));
+        var otherMap = RoadMeshesOf(Load(2));
+        Assert.True(chase.Count >= 2, "the road and its barriers are drawn in pieces");
+        Assert.Equal(chase, race, ReferenceEqualityComparer.Instance);
+        Assert.Equal(chase, again, ReferenceEqualityComparer.Instance);
+        Assert.Empty(otherMap.Intersect(chase, ReferenceEqualityComparer.Instance));
+        Assert.NotEmpty(otherMap);
+    }
+
     [Fact]
     public void TwelveLevelsTwoPerMapInLevelOrderWithTheirOwnNames()
     {
