@@ -49,6 +49,7 @@ public sealed class GameRunner
         var scenes = SceneCatalog.Create();
         host.Scenes.List = scenes;
         RunOptions.Of(host).Autopilot = _options.Autopilot;
+        RunOptions.Of(host).Headless = _options.Headless;
         PlayerSettings.Apply(host);
         SaveNotice.AddTo(host);
         _afterResult = PlayerCarAfterResult.AddTo(host);

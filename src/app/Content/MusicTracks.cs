@@ -4,8 +4,9 @@ namespace App.Content;
 
 /// <summary>
 /// The game's music, composed in code: one recipe per track (root note, chord progression, tempo), each
-/// synthesised the first time a scene asks for it, on whatever thread asks (the level loader asks off the
-/// frame thread). Menus and each map have tracks of their own, so levels do not all sound the same.
+/// synthesised the first time its samples are read, on whatever thread reads them (the splash and the level
+/// loader ask on workers; a run without sound never does). Menus and each map have tracks of their own, so
+/// levels do not all sound the same.
 /// </summary>
 public static class MusicTracks
 {
@@ -21,9 +22,8 @@ public static class MusicTracks
         ("mountain pass", 103.8f, [0, 10, 8, 7], 134),
     ];
 
-    private static readonly Lazy<AudioClip>[] Tracks = Recipes
-        .Select(r => new Lazy<AudioClip>(() => new AudioClip($"music {r.Name}", GameSounds.Music(r.Root, r.Chords, r.Bpm)),
-            LazyThreadSafetyMode.ExecutionAndPublication))
+    private static readonly AudioClip[] Tracks = Recipes
+        .Select(r => new AudioClip($"music {r.Name}", () => GameSounds.Music(r.Root, r.Chords, r.Bpm)))
         .ToArray();
 
     public static int Count => Recipes.Length;
@@ -31,10 +31,10 @@ public static class MusicTracks
     /// <summary>Composes every track on a worker thread, so no scene waits for its music later.</summary>
     public static Task WarmUp() => Task.Run(() =>
     {
-        foreach (var track in Tracks) _ = track.Value;
+        foreach (var track in Tracks) _ = track.Samples;
     });
 
-    public static AudioClip Track(int index) => Tracks[Math.Clamp(index, 0, Tracks.Length - 1)].Value;
+    public static AudioClip Track(int index) => Tracks[Math.Clamp(index, 0, Tracks.Length - 1)];
 
     /// <summary>
     /// A playlist of the menus' two tracks. The last clip of a playlist is never drawn, so it ends with a

@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.Content;
 using App.Scenes.Shell;
+using Game;
 using Host;
 
 namespace App.Scenes;
@@ -22,7 +23,7 @@ public static class Showroom
     public static void Build(GameHost host)
     {
         host.Random.Reseed(host.Random.Seed);
-        var shellContent = LevelShell.PrepareContent(0);
+        var shellContent = LevelShell.PrepareContent(0, compose: !RunOptions.Of(host).Headless);
         var track = TestTrack.Build(host);
         BuildWorld(host, track);
         var car = BuildCar(host, track);

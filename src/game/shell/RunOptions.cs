@@ -11,5 +11,8 @@ public sealed class RunOptions
     /// <summary>The AI driver drives the player's car.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>The run has no window and no sound: what only shows or sounds need not be made.</summary>
+    public bool Headless { get; set; }
+
     public static RunOptions Of(GameHost host) => PerHost.GetValue(host, static _ => new RunOptions());
 }

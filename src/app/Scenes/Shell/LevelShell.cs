@@ -16,12 +16,15 @@ public static class LevelShell
     /// <summary>
     /// Starts composing map <paramref name="map"/>'s music and (the first time) drawing the map pictures the
     /// loading overlay shows, on workers: that takes longer than building most of a level, so it runs while
-    /// the level is built. The task's result is the music to hand to <see cref="Add"/>.
+    /// the level is built. The task's result is the music to hand to <see cref="Add"/>. A run without a
+    /// window (<paramref name="compose"/> false) leaves the music to be composed if it is ever played.
     /// </summary>
-    public static Task<List<AudioClip>> PrepareContent(int map) => Task.Run(async () =>
+    public static Task<List<AudioClip>> PrepareContent(int map, bool compose = true) => Task.Run(async () =>
     {
         var pictures = Task.Run(() => MapPictures.All);
         var music = MusicTracks.ForMap(map);
+        if (compose)
+            foreach (var clip in music) _ = clip.Samples;
         await pictures;
         return music;
     });

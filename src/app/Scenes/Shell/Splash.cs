@@ -25,7 +25,8 @@ public static class Splash
     public static void Build(GameHost host)
     {
         host.Time.TimeScale = 1f;
-        _ = MusicTracks.WarmUp(); // the logo shows for seconds: time enough to compose the music on the side
+        // The logo shows for seconds: time enough to compose the music on the side (a run without sound never plays it).
+        if (!RunOptions.Of(host).Headless) _ = MusicTracks.WarmUp();
         var (canvas, listener) = MenuKit.Screen(host, new Rgba(0.03f, 0.04f, 0.08f));
 
         var ads = RunWideObjects.Place(host);
