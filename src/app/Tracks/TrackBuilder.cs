@@ -223,13 +223,14 @@ public static class TrackBuilder
     /// <summary>Waypoints at even spacing along the centre line; returns each one's distance along it.</summary>
     private static List<float> AddWaypoints(SceneObject routeObject, IReadOnlyList<Vector3> centre, float spacing)
     {
-        float length = RingLength(centre);
+        var segments = SegmentLengths(centre);
+        float length = RingLength(segments);
         int count = Math.Max(4, (int)MathF.Round(length / Math.Max(1f, spacing)));
         var distances = new List<float>(count);
         for (int k = 0; k < count; k++)
         {
             float d = length * k / count;
-            routeObject.CreateChild($"Waypoint {k:000}", PointAt(centre, d) + MathX.Up * 0.5f);
+            routeObject.CreateChild($"Waypoint {k:000}", PointAt(centre, segments, length, d) + MathX.Up * 0.5f);
             distances.Add(d);
         }
         return distances;
@@ -238,13 +239,14 @@ public static class TrackBuilder
     private static List<TrackStart> Starts(TrackDefinition definition, IReadOnlyList<Vector3> centre, SceneObject routeObject,
         List<float> waypointDistances)
     {
-        float length = RingLength(centre);
+        var segments = SegmentLengths(centre);
+        float length = RingLength(segments);
         var starts = new List<TrackStart>(definition.StartCount);
         for (int k = 0; k < definition.StartCount; k++)
         {
             float d = Wrap(definition.StartDistance - k * definition.StartSpacing, length);
-            var position = PointAt(centre, d) + MathX.Up * 0.9f;
-            var forward = PointAt(centre, d + 1f) - PointAt(centre, d - 1f);
+            var position = PointAt(centre, segments, length, d) + MathX.Up * 0.9f;
+            var forward = PointAt(centre, segments, length, d + 1f) - PointAt(centre, segments, length, d - 1f);
             forward.Y = 0f;
             int index = WaypointAtOrBehind(waypointDistances, d);
             starts.Add(new TrackStart(position, MathX.LookRotation(forward), d, index, routeObject.GetChild(index)));
@@ -258,23 +260,36 @@ public static class TrackBuilder
         return index >= 0 ? index : Math.Max(0, ~index - 1);
     }
 
-    internal static float RingLength(IReadOnlyList<Vector3> ring)
+    internal static float RingLength(IReadOnlyList<Vector3> ring) => RingLength(SegmentLengths(ring));
+
+    /// <summary>The length of each segment of the ring, the last one closing it: worked out once for many look-ups along it.</summary>
+    private static float[] SegmentLengths(IReadOnlyList<Vector3> ring)
+    {
+        var lengths = new float[ring.Count];
+        for (int i = 0; i < ring.Count; i++) lengths[i] = Vector3.Distance(ring[i], ring[(i + 1) % ring.Count]);
+        return lengths;
+    }
+
+    private static float RingLength(float[] segments)
     {
         float length = 0f;
-        for (int i = 0; i < ring.Count; i++) length += Vector3.Distance(ring[i], ring[(i + 1) % ring.Count]);
+        foreach (float seg in segments) length += seg;
         return length;
     }
 
     internal static Vector3 PointAt(IReadOnlyList<Vector3> ring, float distance)
     {
-        float length = RingLength(ring);
+        var segments = SegmentLengths(ring);
+        return PointAt(ring, segments, RingLength(segments), distance);
+    }
+
+    private static Vector3 PointAt(IReadOnlyList<Vector3> ring, float[] segments, float length, float distance)
+    {
         float d = Wrap(distance, length);
         for (int i = 0; i < ring.Count; i++)
         {
-            var a = ring[i];
-            var b = ring[(i + 1) % ring.Count];
-            float seg = Vector3.Distance(a, b);
-            if (d <= seg) return Vector3.Lerp(a, b, seg > 1e-6f ? d / seg : 0f);
+            float seg = segments[i];
+            if (d <= seg) return Vector3.Lerp(ring[i], ring[(i + 1) % ring.Count], seg > 1e-6f ? d / seg : 0f);
             d -= seg;
         }
         return ring[0];
