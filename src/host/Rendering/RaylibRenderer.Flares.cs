@@ -5,14 +5,22 @@ namespace Host;
 
 /// <summary>
 /// Lens flares: glows drawn over the finished picture, each hidden while scene geometry stands between the
-/// camera and its source. The test reads the depth the interface camera left at the source's pixel.
+/// camera and its source. Once the frame is drawn, the depth the interface camera left at each source's pixel
+/// is read back; the flare is drawn or not by that in the next frame. Reading at the end costs no wait of its
+/// own (the frame is finished then anyway), and a frame's delay cannot be seen.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
     private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
-    private readonly List<bool> _flareHidden = new();
-    private DepthReader? _depth;
+    private GlEntryPoints? _gl;
     private bool _depthReported;
+
+    // The interface camera's view this frame, for the test at its end.
+    private bool _flareViewSet;
+    private Matrix4x4 _flareViewProj;
+    private Vector3 _flareEye;
+    private PixelRect _flarePixels;
+    private RenderTarget? _flareTarget;
 
     // The point tested for a flare is pulled towards the eye, out of the lamp or light bar that carries it:
     // 30 cm, plus a little per metre since the depth buffer's steps grow with the distance.
@@ -21,24 +29,31 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>A camera's pixels in what it draws into, counted from the bottom left as the driver counts them.</summary>
     private readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
+    private GlEntryPoints Gl => _gl ??= new GlEntryPoints();
+
     private void ClearFlares()
     {
         _flares.Clear();
-        _flareHidden.Clear();
+        _flareViewSet = false;
     }
 
-    private void AddFlare(LensFlare flare, Vector3 position)
+    private void AddFlare(LensFlare flare, Vector3 position) => _flares.Add((flare, position));
+
+    /// <summary>Keeps the view and the pixels the interface camera drew, whose depth the flares are tested against.</summary>
+    private void KeepFlareView(Camera cam, in Matrix4x4 viewProj, PixelRect pixels)
     {
-        _flares.Add((flare, position));
-        _flareHidden.Add(false);
+        _flareViewSet = true;
+        _flareViewProj = viewProj;
+        _flareEye = cam.Owner.Position;
+        _flarePixels = pixels;
+        _flareTarget = cam.TargetTexture;
     }
 
-    /// <summary>Marks each flare whose source has something nearer in front of it in the camera's depth buffer.</summary>
-    private void TestFlares(Vector3 eye, in Matrix4x4 viewProj, PixelRect pixels)
+    /// <summary>Marks each flare whose source has something nearer in front of it in the kept camera's depth.</summary>
+    private void TestFlares()
     {
-        if (_flares.Count == 0) return;
-        _depth ??= new DepthReader();
-        if (!_depth.Available)
+        if (_flares.Count == 0 || !_flareViewSet) return;
+        if (!Gl.CanReadDepth)
         {
             if (!_depthReported) _host.Log.Info("lens flares show through walls: the graphics driver offers no depth read-back");
             _depthReported = true;
@@ -46,11 +61,15 @@ public sealed unsafe partial class RaylibRenderer
         }
         // What the window library still holds back must be in the depth buffer before it is read.
         Rlgl.DrawRenderBatchActive();
+        bool target = _flareTarget != null;
+        if (target) Rlgl.EnableFramebuffer(_textures.Target(_flareTarget!).Id);
         for (int i = 0; i < _flares.Count; i++)
         {
-            if (!PixelOf(FlareTestPoint(_flares[i].Position, eye), viewProj, pixels, out int x, out int y, out float depth)) continue;
-            _flareHidden[i] = _depth.Read(x, y) < depth;
+            var (flare, position) = _flares[i];
+            flare.HiddenBehindScene = PixelOf(FlareTestPoint(position, _flareEye), _flareViewProj, _flarePixels, out int x, out int y, out float depth)
+                                      && Gl.ReadDepth(x, y) < depth;
         }
+        if (target) Rlgl.DisableFramebuffer();
     }
 
     /// <summary>The flare's position moved towards the eye by the pull, never past half way.</summary>
@@ -83,8 +102,8 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < _flares.Count; i++)
         {
-            if (_flareHidden[i]) continue;
             var (flare, pos) = _flares[i];
+            if (flare.HiddenBehindScene) continue;
             var screen = cam.WorldToScreenPoint(pos, g);
             if (screen.Z <= 0) continue;
             float b = Math.Clamp(flare.Brightness, 0f, 4f);

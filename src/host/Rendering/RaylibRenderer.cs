@@ -148,6 +148,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         if (uiCamera != null) DrawFlares(uiCamera, g);
         DrawInterface(host);
         DrawFrameReadout(g);
+        TestFlares();
         g.FramesDrawn++;
     }
 
@@ -268,7 +269,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             DrawProps(cam, frustum);
             DrawEnclosing();
             // Flares are drawn over the interface camera's picture: their sources are tested against its depth.
-            if (cam.DrawsInterface) TestFlares(cam.Owner.Position, viewProj, pixels);
+            if (cam.DrawsInterface) KeepFlareView(cam, viewProj, pixels);
             DrawWorldCanvases(cam, frustum);
         }
         finally

@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Host;
+
+/// <summary>
+/// A graphics-driver call the renderer needs that the window library does not wrap: reading one depth value
+/// back from whatever is being drawn into.
+/// </summary>
+internal sealed unsafe class GlEntryPoints
+{
+    private const uint DepthComponent = 0x1902, Float = 0x1406;
+    private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+
+    /// <summary>Looks the entry points up; call with the window's drawing context current.</summary>
+    public GlEntryPoints()
+    {
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
+    }
+
+    public bool CanReadDepth => _readPixels != null;
+
+    /// <summary>
+    /// The window depth (0 near .. 1 far) at pixel (<paramref name="x"/>, <paramref name="y"/>), counted from the
+    /// bottom left; 1 (nothing in front) where it cannot be read, so a failed read hides nothing.
+    /// </summary>
+    public float ReadDepth(int x, int y)
+    {
+        float depth = 1f;
+        if (_readPixels != null) _readPixels(x, y, 1, 1, DepthComponent, Float, &depth);
+        return float.IsFinite(depth) ? depth : 1f;
+    }
+
+    private static nint Find(string name)
+    {
+        // The window library keeps the entry points it loaded for the current context in exported slots on
+        // some platforms; the system's GL library exports this old one directly on the others.
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) && *(nint*)slot != 0)
+            return *(nint*)slot;
+        foreach (var library in SystemLibraries())
+            if (NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, name, out var entry))
+                return entry;
+        return 0;
+    }
+
+    private static string[] SystemLibraries() =>
+        OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so"];
+}
