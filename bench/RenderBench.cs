@@ -160,9 +160,9 @@ public static unsafe class RenderBench
         {
             _fonts = new FontLibrary(host.Resources, host.Log);
                         // The scene's materials have no textures, so both sides use the untextured programs.
-            var fragment = ShaderSources.WithoutTexture(ShaderSources.LitFragment);
-            _lit = ShaderProgram.Load("lit", ShaderSources.LitVertex, fragment, host.Log)!;
-            _instanced = ShaderProgram.Load("instanced", ShaderSources.LitInstancedVertex, fragment, host.Log, instanced: true)!;
+            var fragment = ShaderSources.Fragment(textured: false);
+            _lit = ShaderProgram.Load("lit", ShaderSources.Vertex(lit: true, textured: false), fragment, host.Log)!;
+            _instanced = ShaderProgram.Load("instanced", ShaderSources.Vertex(lit: true, textured: false, instanced: true), fragment, host.Log, instanced: true)!;
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _lit.Shader;
             _instancedMaterial = Raylib.LoadMaterialDefault();

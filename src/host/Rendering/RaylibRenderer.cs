@@ -41,13 +41,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _host = host;
         _fonts = new FontLibrary(host.Resources, host.Log);
         // Untextured variants skip the texture read per pixel, which the software rasteriser feels.
-        LoadProgram(Shaders.Lit + Textured, ShaderSources.LitVertex, ShaderSources.LitFragment);
-        LoadProgram(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.WithoutTexture(ShaderSources.LitFragment));
-        LoadProgram(Shaders.Unlit + Textured, ShaderSources.LitVertex, ShaderSources.UnlitFragment);
-        LoadProgram(Shaders.Unlit, ShaderSources.LitVertex, ShaderSources.WithoutTexture(ShaderSources.UnlitFragment));
+        LoadProgram(Shaders.Lit + Textured, ShaderSources.Vertex(lit: true, textured: true), ShaderSources.Fragment(textured: true));
+        LoadProgram(Shaders.Lit, ShaderSources.Vertex(lit: true, textured: false), ShaderSources.Fragment(textured: false));
+        LoadProgram(Shaders.Unlit + Textured, ShaderSources.Vertex(lit: false, textured: true), ShaderSources.Fragment(textured: true));
+        LoadProgram(Shaders.Unlit, ShaderSources.Vertex(lit: false, textured: false), ShaderSources.Fragment(textured: false));
         LoadProgram(Shaders.Blur, null, ShaderSources.BlurFragment);
-        _instancedTextured = ShaderProgram.Load("lit instanced textured", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, host.Log, instanced: true);
-        _instanced = ShaderProgram.Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.WithoutTexture(ShaderSources.LitFragment), host.Log, instanced: true);
+        _instancedTextured = ShaderProgram.Load("lit instanced textured", ShaderSources.Vertex(lit: true, textured: true, instanced: true),
+            ShaderSources.Fragment(textured: true), host.Log, instanced: true);
+        _instanced = ShaderProgram.Load("lit instanced", ShaderSources.Vertex(lit: true, textured: false, instanced: true),
+            ShaderSources.Fragment(textured: false), host.Log, instanced: true);
         _rlMaterial = Raylib.LoadMaterialDefault();
         _rlInstancedMaterial = Raylib.LoadMaterialDefault();
         if (_instanced != null) _rlInstancedMaterial.Shader = _instanced.Shader;

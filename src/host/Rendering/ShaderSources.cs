@@ -3,38 +3,59 @@ namespace Host;
 /// <summary>GLSL 330 sources of the renderer's shaders.</summary>
 public static class ShaderSources
 {
-    // Light and fog are worked out per vertex: the game's meshes are flat-shaded low-poly, so the picture is
-    // the same, and the software rasteriser of a headless display spends far less per pixel.
-    private const string LitVaryings = """
+    // Light, fog and the material's colours are all worked out per vertex: the game's meshes are flat-shaded
+    // low-poly, so the picture is the same, and the software rasteriser of a headless display then has next
+    // to nothing to do per pixel. The colour reaching a pixel is texture * fragMul + fragAdd (without a
+    // texture, fragMul alone, the sum already made).
+    private const string Shade = """
         uniform vec4 _MainTex_ST;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float fogDensity;
         uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec4 colDiffuse;
+        uniform vec4 _MaskColor;
+        uniform vec4 _EmissionColor;
+        uniform float _EMISSION;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
+        out vec4 fragMul;
+        #ifdef TEXTURED
+        out vec3 fragAdd;
+        #endif
         void shade(vec3 worldPos, vec3 worldNormal)
         {
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            fragColor = vertexColor;
-            fragLight = ambient + lightColor * max(dot(normalize(worldNormal), -lightDir), 0.0);
+            vec4 base = vertexColor * colDiffuse * _MaskColor;
+            vec3 emission = _EMISSION * _EmissionColor.rgb;
+        #ifdef LIT
+            vec3 light = ambient + lightColor * max(dot(normalize(worldNormal), -lightDir), 0.0);
             float d = length(viewPos - worldPos) * fogDensity;
-            fragFog = clamp(exp(-d * d), 0.0, 1.0);
+            float fog = clamp(exp(-d * d), 0.0, 1.0);
+            vec3 mul = base.rgb * light * fog;
+            vec3 add = emission * fog + fogColor * (1.0 - fog);
+        #else
+            vec3 mul = base.rgb;
+            vec3 add = emission;
+        #endif
+        #ifdef TEXTURED
+            fragMul = vec4(mul, base.a);
+            fragAdd = add;
+        #else
+            fragMul = vec4(mul + add, base.a);
+        #endif
         }
         """;
 
-    public const string LitVertex = """
-        #version 330
+    private const string PlainMain = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        """ + LitVaryings + """
+        """ + Shade + """
         void main()
         {
             shade(vec3(matModel * vec4(vertexPosition, 1.0)), mat3(matModel) * vertexNormal);
@@ -43,15 +64,14 @@ public static class ShaderSources
         """;
 
     // Instanced draws get each instance's world matrix as a vertex attribute; mvp is view * projection only.
-    public const string LitInstancedVertex = """
-        #version 330
+    private const string InstancedMain = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        """ + LitVaryings + """
+        """ + Shade + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -60,45 +80,37 @@ public static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The vertex program: lit (sun, ambient and fog) or unlit, for a textured material or not.</summary>
+    public static string Vertex(bool lit, bool textured, bool instanced = false) =>
+        Header(lit, textured) + (instanced ? InstancedMain : PlainMain);
+
+    /// <summary>The fragment program matching <see cref="Vertex"/>: one texture read at most, nothing else.</summary>
+    public static string Fragment(bool textured) => textured ? TexturedFragment : PlainFragment;
+
+    private static string Header(bool lit, bool textured) =>
+        "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "");
+
+    private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
+        in vec4 fragMul;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 _MaskColor;
-        uniform vec4 _EmissionColor;
-        uniform float _EMISSION;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor * _MaskColor;
-            vec3 lit = albedo.rgb * fragLight + _EMISSION * _EmissionColor.rgb;
-            finalColor = vec4(mix(fogColor, lit, fragFog), albedo.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
         }
         """;
 
-    /// <summary>The same fragment program without the texture read, for materials that have no "_MainTex".</summary>
-    public static string WithoutTexture(string fragment) =>
-        fragment.Replace("texture(texture0, fragTexCoord)", "vec4(1.0)", StringComparison.Ordinal);
-
-    public const string UnlitFragment = """
+    private const string PlainFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 _MaskColor;
-        uniform vec4 _EmissionColor;
-        uniform float _EMISSION;
+        in vec4 fragMul;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor * _MaskColor;
-            finalColor = vec4(albedo.rgb + _EMISSION * _EmissionColor.rgb, albedo.a);
+            finalColor = fragMul;
         }
         """;
 
