@@ -52,8 +52,9 @@ public sealed class PathFollower : Component
         if (!roadPath.IsLive()) return;
         distanceTravelled += speed * Time.DeltaTime;
         var right = Owner.Right; // the lane offset uses the heading from before this frame's turn
-        Owner.Position = roadPath!.GetPointAtDistance(distanceTravelled, endMode) + lineDist * right;
-        Owner.Rotation = OrientationAt(distanceTravelled);
+        roadPath!.GetPoseAtDistance(distanceTravelled, endMode, out var point, out var rotation);
+        Owner.Position = point + lineDist * right;
+        Owner.Rotation = endMode == PathEndMode.ReverseLoop ? rotation * HalfTurn : rotation;
     }
 
     protected override void OnDestroyed()

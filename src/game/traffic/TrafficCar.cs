@@ -38,6 +38,9 @@ public sealed class TrafficCar : Component
         col = GetComponent<BoxCollider>();
         rb = GetComponent<RigidBody>();
         mesh = Owner.GetComponentInChildren<MeshRenderer>();
+        // A car standing still in physics mode (beside a parked race car, or crashed) rests on the road
+        // until something hits it; asleep it costs the physics nothing.
+        if (rb != null) rb.SleepsWhenResting = true;
         if (col == null) return;
         col.Enabled = true;
         _standingSize = col.Size;

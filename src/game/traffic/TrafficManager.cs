@@ -33,6 +33,7 @@ public sealed class TrafficManager : Component
 
     private bool _moving;
     private readonly List<SceneObject> _raceCars = new();
+    private readonly List<System.Numerics.Vector3> _raceCarPlaces = new();
     private int _raceCarsAge = RaceCarRefreshFrames;
     private const int RaceCarRefreshFrames = 30;
 
@@ -112,32 +113,40 @@ public sealed class TrafficManager : Component
     protected override void OnFrame()
     {
         if (!_moving || cars.Count == 0) return;
-        var raceCars = RaceCars();
+        GatherRaceCarPlaces();
         foreach (var car in cars)
         {
             if (!car.IsLive()) continue;
             if (car.crashed)
             {
-                if (IsClear(car, raceCars)) car.OutCrash();
+                if (IsClear(car)) car.OutCrash();
                 continue;
             }
-            bool near = IsNear(car, raceCars);
+            bool near = IsNear(car);
             if (car.beside && !near) car.Distance(false);
             else if (!car.beside && near) car.Distance(true);
         }
     }
 
-    private static bool IsClear(TrafficCar car, List<SceneObject> raceCars)
+    /// <summary>Where the live race cars stand this frame, read once for all traffic cars.</summary>
+    private void GatherRaceCarPlaces()
     {
-        foreach (var rc in raceCars)
-            if (rc.IsLive() && car.InCrashDist(rc.Position)) return false;
+        _raceCarPlaces.Clear();
+        foreach (var rc in RaceCars())
+            if (rc.IsLive()) _raceCarPlaces.Add(rc.Position);
+    }
+
+    private bool IsClear(TrafficCar car)
+    {
+        foreach (var place in _raceCarPlaces)
+            if (car.InCrashDist(place)) return false;
         return true;
     }
 
-    private static bool IsNear(TrafficCar car, List<SceneObject> raceCars)
+    private bool IsNear(TrafficCar car)
     {
-        foreach (var rc in raceCars)
-            if (rc.IsLive() && car.InBesideDist(rc.Position)) return true;
+        foreach (var place in _raceCarPlaces)
+            if (car.InBesideDist(place)) return true;
         return false;
     }
 

@@ -40,6 +40,17 @@ internal sealed class PhysicsBody
 
     public ulong Id => Native.RigidBodyId;
 
+    /// <summary>Wakes a body that was allowed to fall asleep; the game has moved it or pushed it.</summary>
+    public void Wake()
+    {
+        // The library applies a change of activation at the next step, so a body sent to sleep this frame
+        // still reads as awake: the wake is asked for whenever the body may sleep at all.
+        if (MaySleep && Native.World != null) Native.SetActivationState(true);
+    }
+
+    /// <summary>Whether the body is allowed to fall asleep (see <see cref="RigidBody.SleepsWhenResting"/>).</summary>
+    public bool MaySleep { get; set; }
+
     public void RememberPose()
     {
         LastPosition = Owner.Position;

@@ -281,6 +281,7 @@ public sealed class PhysicsWorld
         native.Velocity = (delta / dt).ToJ();
         native.AngularVelocity = AngularVelocityBetween(native.Orientation.ToQ(), rotation, dt).ToJ();
         body.DrivenToPose = true;
+        body.Wake();
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -300,6 +301,7 @@ public sealed class PhysicsWorld
         body.Native.Position = position.ToJ();
         body.Native.Orientation = Quaternion.Normalize(rotation).ToJ();
         body.RememberPose();
+        if (!body.IsStatic) body.Wake();
     }
 
     private void RunStepHandlers(float dt)
@@ -450,7 +452,6 @@ public sealed class PhysicsWorld
         var native = _world.CreateRigidBody();
         native.Position = component.Owner.Position.ToJ();
         native.Orientation = component.Owner.Rotation.ToJ();
-        native.DeactivationTime = TimeSpan.MaxValue;
         var body = new PhysicsBody(native, component.Owner, component);
         native.Tag = body;
         component.Attached = body;

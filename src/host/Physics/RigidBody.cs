@@ -20,6 +20,7 @@ public sealed class RigidBody : Component
     private float _friction = 0.6f;
     private float _linearDamping;
     private float _angularDamping = 0.005f;
+    private bool _sleepsWhenResting;
 
     internal PhysicsBody? Attached { get; set; }
 
@@ -30,7 +31,9 @@ public sealed class RigidBody : Component
         {
             if (!IsFinite(value, nameof(LinearVelocity))) return;
             _linearVelocity = value;
-            if (Attached != null) Attached.Native.Velocity = value.ToJ();
+            if (Attached == null) return;
+            Attached.Native.Velocity = value.ToJ();
+            Attached.Wake();
         }
     }
 
@@ -42,7 +45,9 @@ public sealed class RigidBody : Component
         {
             if (!IsFinite(value, nameof(AngularVelocity))) return;
             _angularVelocity = value;
-            if (Attached != null) Attached.Native.AngularVelocity = value.ToJ();
+            if (Attached == null) return;
+            Attached.Native.AngularVelocity = value.ToJ();
+            Attached.Wake();
         }
     }
 
@@ -56,6 +61,7 @@ public sealed class RigidBody : Component
             if (Attached == null) return;
             Attached.Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Attached.HasKinematicTarget = false;
+            Attached.Wake();
             if (!value) ApplyMass();
         }
     }
@@ -125,6 +131,28 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Lets the body fall asleep once it has rested for <see cref="RestTimeBeforeSleep"/>: a sleeping body
+    /// costs the solver nothing until something moving touches it, the game moves it or gives it a velocity
+    /// or an impulse. Off by default: most moving bodies are driven every step and must never doze off.
+    /// </summary>
+    public bool SleepsWhenResting
+    {
+        get => _sleepsWhenResting;
+        set
+        {
+            if (_sleepsWhenResting == value) return;
+            _sleepsWhenResting = value;
+            if (Attached != null) ApplySleep(Attached);
+        }
+    }
+
+    /// <summary>How long a body that may sleep must stay nearly still before it does.</summary>
+    public const float RestTimeBeforeSleep = 0.5f;
+
+    /// <summary>Whether the body slept through the last step (see <see cref="SleepsWhenResting"/>); a body outside the world does not.</summary>
+    public bool IsSleeping => Attached != null && !Attached.Native.IsActive;
+
     /// <summary>Set by a vehicle while its wheels carry it upright: its colliders then skip driving surfaces.</summary>
     public bool RidesOnWheels { get; set; }
 
@@ -175,6 +203,7 @@ public sealed class RigidBody : Component
             return;
         }
         Attached.HasKinematicTarget = true;
+        Attached.Wake();
         Attached.KinematicTargetPosition = position;
         Attached.KinematicTargetRotation = Quaternion.Normalize(rotation);
     }
@@ -193,6 +222,14 @@ public sealed class RigidBody : Component
         native.Velocity = _linearVelocity.ToJ();
         native.AngularVelocity = _angularVelocity.ToJ();
         ApplyAllowedMotion(body);
+        ApplySleep(body);
+    }
+
+    private void ApplySleep(PhysicsBody body)
+    {
+        body.Native.DeactivationTime = _sleepsWhenResting ? TimeSpan.FromSeconds(RestTimeBeforeSleep) : TimeSpan.MaxValue;
+        if (!_sleepsWhenResting && body.MaySleep) body.Wake();
+        body.MaySleep = _sleepsWhenResting;
     }
 
     internal void ApplyMass()

@@ -46,8 +46,10 @@ internal sealed class TriggerTracker
     private void Test(Collider trigger, Collider other, LayerFilter layers, List<PhysicsReport> reports)
     {
         if (other.IsTrigger || other.Attached == null || !layers.Collide(trigger.Owner.Layer, other.Owner.Layer)) return;
+        // The bounds test first: most pairs are far apart, and it is cheaper than the set look-up.
+        if (!AnyShapesOverlap(trigger, other)) return;
         var key = (trigger, other);
-        if (_current.Contains(key) || !AnyShapesOverlap(trigger, other)) return;
+        if (_current.Contains(key)) return;
         _current.Add(key);
         if (_previous.Contains(key)) return;
         reports.Add(new PhysicsReport(PhysicsReportKind.TriggerEntry, trigger, other, null));

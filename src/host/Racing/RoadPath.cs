@@ -77,7 +77,7 @@ public sealed class RoadPath : Component
     {
         if (_points.Length == 0) return Owner.Position;
         var (segment, t) = Locate(Resolve(distance, mode));
-        return Vector3.Lerp(_points[segment], _points[(segment + 1) % _points.Length], t);
+        return PointOn(segment, t);
     }
 
     /// <summary>Looks along the direction of increasing distance at the resolved place, with the path's normal as up.</summary>
@@ -85,6 +85,30 @@ public sealed class RoadPath : Component
     {
         if (_points.Length < 2) return Quaternion.Identity;
         var (segment, t) = Locate(Resolve(distance, mode));
+        return RotationOn(segment, t);
+    }
+
+    /// <summary>
+    /// The point and the orientation at one distance together, as <see cref="GetPointAtDistance"/> and
+    /// <see cref="GetRotationAtDistance"/> give them, for the price of one look-up (many cars read the path each frame).
+    /// </summary>
+    public void GetPoseAtDistance(float distance, PathEndMode mode, out Vector3 point, out Quaternion rotation)
+    {
+        if (_points.Length < 2)
+        {
+            point = GetPointAtDistance(distance, mode);
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var (segment, t) = Locate(Resolve(distance, mode));
+        point = PointOn(segment, t);
+        rotation = RotationOn(segment, t);
+    }
+
+    private Vector3 PointOn(int segment, float t) => Vector3.Lerp(_points[segment], _points[(segment + 1) % _points.Length], t);
+
+    private Quaternion RotationOn(int segment, float t)
+    {
         int next = (segment + 1) % _points.Length;
         var direction = _points[next] - _points[segment];
         var up = Vector3.Normalize(Vector3.Lerp(_normals[segment], _normals[next], t));

@@ -75,18 +75,11 @@ public sealed class MeshRenderer : Component
         get
         {
             if (Mesh is not { VertexCount: > 0 } mesh || !IsActiveAndEnabled || _materials.Count == 0) return false;
-            var world = Owner.WorldMatrix;
-            var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2f, world);
-            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f * MaxScale(world);
+            // The object's pose straight, without building its world matrix: many objects ask every frame.
+            var scale = Vector3.Abs(Owner.LossyScale);
+            var center = Owner.TransformPoint((mesh.BoundsMin + mesh.BoundsMax) / 2f);
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             return Camera.AnySees(Host, Owner.Layer, center, radius);
         }
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 }

@@ -100,6 +100,33 @@ public class TrafficPhysicsTests
     }
 
     [Fact]
+    public void ACarInPhysicsLeftAloneFallsAsleepAndARaceCarRunningIntoItStillCrashesIt()
+    {
+        var rig = FourCars(r =>
+        {
+            r.CameraOver(r.Path.GetPointAtDistance(475f, PathEndMode.Loop));
+            var ground = r.Host.CreateObject("Ground");
+            ground.Position = new Vector3(200, -0.5f, 50);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(1200f, 1f, 1200f);
+        });
+        var car = rig.Only(0);
+        rig.Traffic.Enabled = false; // no hand-over by distance: the test decides the mode
+        rig.Step();
+        car.Distance(true);
+        var standing = car.Owner.Position;
+        rig.StepSeconds(1.5f);
+        Assert.True(car.rb!.IsSleeping, "a car standing still in physics should sleep");
+        Assert.InRange(Vector3.Distance(standing, car.Owner.Position), 0f, 0.05f);
+
+        var racer = rig.RaceCar(car.Owner.Position + new Vector3(-8f, 0.2f, 0), kinematic: false);
+        racer.GetComponent<RigidBody>()!.LinearVelocity = new Vector3(20f, 0, 0);
+        rig.StepSeconds(1f);
+
+        Assert.True(car.crashed);
+        Assert.True(car.Owner.Position.X - standing.X > 1f, $"the hit car moved {car.Owner.Position.X - standing.X} m");
+    }
+
+    [Fact]
     public void ACrashedCarBesideAParkedRaceCarStaysCrashedUntilItLeaves()
     {
         SceneObject racer = null!;

@@ -59,6 +59,40 @@ public class RoadPathTests
     }
 
     [Theory]
+    [InlineData(0f, PathEndMode.Loop)]
+    [InlineData(99.5f, PathEndMode.Loop)]
+    [InlineData(150f, PathEndMode.Loop)]
+    [InlineData(-130f, PathEndMode.Loop)]
+    [InlineData(1050f, PathEndMode.ReverseLoop)]
+    [InlineData(30f, PathEndMode.ReverseLoop)]
+    [InlineData(-20f, PathEndMode.Stop)]
+    [InlineData(410f, PathEndMode.Stop)]
+    public void The_pose_at_a_distance_is_the_point_and_the_rotation_there(float distance, PathEndMode mode)
+    {
+        var path = Square();
+        // Banked corners, so the up direction changes along each side.
+        path.SetPoints([new(0, 0, 0), new(100, 0, 0), new(100, 0, -100), new(0, 0, -100)],
+            [new(0, 1, 0), new(0.3f, 1, 0), new(0, 1, 0.4f), new(-0.2f, 1, 0)]);
+
+        path.GetPoseAtDistance(distance, mode, out var point, out var rotation);
+
+        Assert.Equal(path.GetPointAtDistance(distance, mode), point);
+        Assert.Equal(path.GetRotationAtDistance(distance, mode), rotation);
+    }
+
+    [Fact]
+    public void The_pose_on_a_path_of_one_point_is_that_point_unturned()
+    {
+        var path = Square();
+        path.SetPoints([new(5, 1, 2)]);
+
+        path.GetPoseAtDistance(30f, PathEndMode.Loop, out var point, out var rotation);
+
+        Assert.Equal(new Vector3(5, 1, 2), point);
+        Assert.Equal(Quaternion.Identity, rotation);
+    }
+
+    [Theory]
     [InlineData(30f, 5f, -2f, 30f)]
     [InlineData(108f, 0f, -40f, 140f)]
     [InlineData(-3f, 0f, -60f, 340f)]
