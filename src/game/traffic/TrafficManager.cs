@@ -132,9 +132,13 @@ public sealed class TrafficManager : Component
     private void GatherRaceCarPlaces()
     {
         _raceCarPlaces.Clear();
-        foreach (var rc in RaceCars())
+        RaceCarsThisFrame = RaceCars();
+        foreach (var rc in RaceCarsThisFrame)
             if (rc.IsLive()) _raceCarPlaces.Add(rc.Position);
     }
+
+    /// <summary>The race cars the proximity test used this frame (empty while the traffic waits for the start).</summary>
+    public IReadOnlyList<SceneObject> RaceCarsThisFrame { get; private set; } = [];
 
     private bool IsClear(TrafficCar car)
     {

@@ -34,6 +34,10 @@ internal sealed class PhysicsBody
     /// <summary>Set while a kinematic body was given a velocity to reach a pose; cleared after the step.</summary>
     public bool DrivenToPose { get; set; }
 
+    /// <summary>Whether the last step moved this kinematic body to a pose, and the velocity that took it there.</summary>
+    public bool DrivenLastStep { get; set; }
+    public Vector3 DrivenVelocity { get; set; }
+
     public bool HasKinematicTarget { get; set; }
     public Vector3 KinematicTargetPosition { get; set; }
     public Quaternion KinematicTargetRotation { get; set; }

@@ -336,7 +336,9 @@ public sealed class PhysicsWorld
     {
         foreach (var body in _moving)
         {
+            body.DrivenLastStep = body.DrivenToPose;
             if (!body.DrivenToPose) continue;
+            body.DrivenVelocity = body.Native.Velocity.ToV();
             body.DrivenToPose = false;
             body.Native.Velocity = JVector.Zero;
             body.Native.AngularVelocity = JVector.Zero;

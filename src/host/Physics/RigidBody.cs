@@ -24,15 +24,22 @@ public sealed class RigidBody : Component
 
     internal PhysicsBody? Attached { get; set; }
 
+    /// <summary>
+    /// Velocity in metres per second. A kinematic body moved by pose reads the velocity it moved at in the
+    /// last step (what a driver behind it needs to know), although nothing keeps it going.
+    /// </summary>
     public Vector3 LinearVelocity
     {
-        get => Attached?.Native.Velocity.ToV() ?? _linearVelocity;
+        get => Attached == null ? _linearVelocity
+            : Attached.IsKinematic && Attached.DrivenLastStep ? Attached.DrivenVelocity
+            : Attached.Native.Velocity.ToV();
         set
         {
             if (!IsFinite(value, nameof(LinearVelocity))) return;
             _linearVelocity = value;
             if (Attached == null) return;
             Attached.Native.Velocity = value.ToJ();
+            Attached.DrivenLastStep = false;
             Attached.Wake();
         }
     }
@@ -61,6 +68,7 @@ public sealed class RigidBody : Component
             if (Attached == null) return;
             Attached.Native.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Attached.HasKinematicTarget = false;
+            Attached.DrivenLastStep = false;
             Attached.Wake();
             if (!value) ApplyMass();
         }

@@ -44,6 +44,15 @@ public sealed class VehicleAI : Component
     /// </summary>
     public float LostSeconds { get; set; } = 10f;
 
+    /// <summary>
+    /// A cap on the speed the driver aims for, in m/s, set from outside by whoever knows of something slow
+    /// ahead that the obstacle rays may not see; infinity leaves the driver's own choice.
+    /// </summary>
+    public float SpeedLimit { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Added to the steering the driver chooses (-1 full left .. 1 full right), set from outside.</summary>
+    public float SteerBias { get; set; }
+
     /// <summary>Laps completed along the waypoint list since this driver started.</summary>
     public int LapsCompleted { get; private set; }
 
@@ -93,6 +102,8 @@ public sealed class VehicleAI : Component
 
         float steer = SteerTowards(target);
         desired = AvoidObstacles(ref steer, desired);
+        if (float.IsFinite(SteerBias)) steer = Math.Clamp(steer + SteerBias, -1f, 1f);
+        if (SpeedLimit >= 0f) desired = MathF.Min(desired, SpeedLimit);
         if (Mode == VehicleAIMode.ChaseTarget) desired *= MathX.Lerp(1f, 0.45f, MathF.Abs(steer));
         DriveAt(desired, steer);
     }

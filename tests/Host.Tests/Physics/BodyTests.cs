@@ -40,6 +40,31 @@ public class BodyTests
         Assert.Equal(5f - 8f, pusher.Owner.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_moved_by_pose_reads_the_velocity_it_moved_at_and_zero_once_it_stops(bool byTarget)
+    {
+        var host = NewHost();
+        var body = Box(host, "Mover", Vector3.Zero, gravity: false);
+        body.IsKinematic = true;
+        host.StepFrames(3);
+        for (int i = 1; i <= 30; i++)
+        {
+            var p = new Vector3(0f, 0f, -8f * i / 60f);
+            if (byTarget) body.MoveKinematic(p, Quaternion.Identity);
+            else body.Owner.Position = p;
+            host.Step(1f / 60f);
+        }
+
+        Assert.Equal(-8f, body.LinearVelocity.Z, 1);
+
+        host.StepFrames(3);
+        Assert.Equal(Vector3.Zero, body.LinearVelocity);
+        body.LinearVelocity = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), body.LinearVelocity);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_the_world_and_a_twentieth_slows_it()
     {

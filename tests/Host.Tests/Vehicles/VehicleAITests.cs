@@ -185,4 +185,36 @@ public class VehicleAITests
         bool hit = log.Starts.Any(s => s.Other.Owner == block);
         Assert.Equal(!seesObstacles, hit);
     }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(6f, 0f)]
+    [InlineData(float.PositiveInfinity, 0.3f)]
+    [InlineData(float.PositiveInfinity, -0.3f)]
+    public void An_outside_speed_limit_and_steering_bias_are_obeyed(float limit, float bias)
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var ai = car.GetComponent<VehicleAI>()!;
+        ai.Waypoints = Loop(host, [new(0f, 0.5f, -100f), new(0f, 0.5f, -250f), new(60f, 0.5f, -250f), new(60f, 0.5f, 0f)]);
+        ai.ObstacleLayerMask = 0;
+        ai.SpeedLimit = limit;
+        ai.SteerBias = bias;
+        car.UseAIInput = true;
+        float fastest = 0f;
+
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            host.Step(1f / 60f);
+            fastest = MathF.Max(fastest, car.Body.LinearVelocity.Length());
+        }
+
+        if (float.IsFinite(limit)) Assert.InRange(fastest, limit - 2f, limit + 1f);
+        else Assert.True(fastest > 15f, $"top speed {fastest}");
+        // Held off its line by the bias, the car settles to the side it is pushed to.
+        if (bias > 0f) Assert.True(car.Owner.Position.X > 0.5f, $"x = {car.Owner.Position.X}");
+        else if (bias < 0f) Assert.True(car.Owner.Position.X < -0.5f, $"x = {car.Owner.Position.X}");
+        else Assert.InRange(car.Owner.Position.X, -0.5f, 0.5f);
+    }
 }

@@ -6,7 +6,7 @@ namespace App.Scenes.Levels;
 
 /// <summary>
 /// Puts two-way traffic on a level's road: one <see cref="TrafficManager"/> on the road path with the
-/// traffic car templates. A chase level measures the spreading from its first racer start; a lap race
+/// traffic car templates, and a <see cref="TrafficLookout"/> that warns the AI drivers of it. A chase level measures the spreading from its first racer start; a lap race
 /// passes its grid as <paramref name="startPoint"/> and keeps the cars waiting until its start releases them.
 /// </summary>
 public static class TrafficKit
@@ -24,6 +24,7 @@ public static class TrafficKit
         traffic.night = night;
         traffic.startPoint = startPoint;
         traffic.waitForStart = waitForStart;
+        traffic.Owner.AddComponent<TrafficLookout>().traffic = traffic;
         return traffic;
     }
 }
