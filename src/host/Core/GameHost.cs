@@ -11,6 +11,10 @@ public sealed class GameHost
     [ThreadStatic] private static GameHost? _current;
 
     private readonly List<Component> _components = new();
+    // The components whose type has a frame step of its own, in the order of _components: most of a level
+    // (waypoints, meshes, colliders, markers) has none, and the frame loop need not visit them.
+    private readonly List<Component> _stepped = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> StepsEachFrame = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingCreate = new();
     private readonly List<SceneObject> _pendingDestroy = new();
@@ -198,9 +202,19 @@ public sealed class GameHost
         _pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
 
+    private void AddToFrame(Component c)
+    {
+        _components.Add(c);
+        if (StepsEachFrame.GetOrAdd(c.GetType(), HasOwnFrameStep)) _stepped.Add(c);
+    }
+
+    private static bool HasOwnFrameStep(Type type) =>
+        type.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
     private void RunFrameSteps()
     {
-        var list = _components;
+        var list = _stepped;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -272,7 +286,7 @@ public sealed class GameHost
             build.Components.Add(c); // created when the finished scene is adopted
             return;
         }
-        _components.Add(c);
+        AddToFrame(c);
         _pendingStart.Add(c);
         if (_buildDepth > 0) _pendingCreate.Add(c);
         else c.RunCreate();
@@ -388,7 +402,7 @@ public sealed class GameHost
             foreach (var c in build.Components)
             {
                 if (c.IsDestroyed) continue;
-                _components.Add(c);
+                AddToFrame(c);
                 _pendingStart.Add(c);
                 _pendingCreate.Add(c);
             }
@@ -413,6 +427,7 @@ public sealed class GameHost
         if (!_componentsDirty) return;
         _componentsDirty = false;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _stepped.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 

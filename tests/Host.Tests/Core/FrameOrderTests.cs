@@ -34,6 +34,48 @@ public class FrameOrderTests
         }, log.Calls);
     }
 
+    /// <summary>Has moments of its own but no frame step.</summary>
+    private sealed class Silent : Component
+    {
+        public CallLog Calls { get; set; } = new();
+        protected override void OnStart() => Calls.Add("silent.start");
+    }
+
+    /// <summary>Steps through the frame step it inherits.</summary>
+    private sealed class Heir : Recorder;
+
+    [Fact]
+    public void FrameStepsRunInCreationOrderForEveryTypeWithOneAndSkipTheDestroyed()
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        host.Scenes.List = new SceneList().Add("level", h =>
+        {
+            var o = h.CreateObject("level");
+            o.AddComponent(new Silent { Calls = log });
+            o.AddComponent(new Heir { Calls = log, Label = "scene-heir" });
+            o.AddComponent(new Recorder { Calls = log, Label = "scene" });
+        });
+        var loose = host.CreateObject("loose");
+        loose.AddComponent(new Recorder { Calls = log, Label = "a" });
+        loose.AddComponent(new Silent { Calls = log });
+        var heir = loose.AddComponent(new Heir { Calls = log, Label = "b" });
+        host.KeepAcrossScenes(loose);
+        host.Scenes.Load("level");
+        loose.AddComponent(new Recorder { Calls = log, Label = "c" });
+        host.Step(1f / 60f);
+        log.Calls.Clear();
+
+        host.Step(1f / 60f);
+        Assert.Equal(["a.frame", "b.frame", "scene-heir.frame", "scene.frame", "c.frame"], log.Calls);
+
+        host.Destroy(heir);
+        host.Step(1f / 60f);
+        log.Calls.Clear();
+        host.Step(1f / 60f);
+        Assert.Equal(["a.frame", "scene-heir.frame", "scene.frame", "c.frame"], log.Calls);
+    }
+
     private static IEnumerator Steps(Recorder owner, CallLog log)
     {
         log.Add("routine.1");
