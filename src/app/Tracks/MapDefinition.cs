@@ -19,6 +19,12 @@ public sealed record MapDefinition
     /// <summary>Adds the map's scenery around the road; runs only when the level is drawn.</summary>
     public Action<MapScenery> Decorate { get; init; } = _ => { };
 
+    /// <summary>
+    /// How far the land beside the road spreads out for every metre it falls from the road's edge to the
+    /// ground (see <see cref="MapWorld.EmbankmentQuads"/>); null for a map whose road lies on its ground.
+    /// </summary>
+    public float? EmbankmentSpread { get; init; }
+
     /// <summary>Road grip of every car on this map, relative to dry asphalt.</summary>
     public float GripShare { get; init; } = 1f;
 

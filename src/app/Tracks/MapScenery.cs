@@ -129,32 +129,15 @@ public sealed class MapScenery
     }
 
     /// <summary>
-    /// Slopes from the road's edges down to the ground, spreading <paramref name="spread"/> metres out for
-    /// every metre of drop: the road runs on a ridge of land instead of floating over the floor.
+    /// The land from the road's edges down to the ground (the map's <see cref="MapDefinition.EmbankmentSpread"/>):
+    /// the road runs on a ridge of land instead of floating over the floor. On a hill map the same slopes
+    /// are solid (<see cref="MapWorld.BuildGround"/>).
     /// </summary>
-    public void Embankment(string name, Rgba colour, float spread = 1.4f)
+    public void Embankment(string name, Rgba colour)
     {
-        var line = Track.CentreLine;
         var b = new MeshBuilder();
-        float edge = RoadWidth / 2f + 0.3f;
-        for (int i = 0; i < line.Count; i += 2)
-        {
-            int j = (i + 2) % line.Count;
-            var ri = RoadMeshes.SideOf(line, i, closed: true);
-            var rj = RoadMeshes.SideOf(line, j, closed: true);
-            foreach (float side in new[] { -1f, 1f })
-            {
-                Vector3 Top(Vector3 p, Vector3 r) => p + r * side * edge - MathX.Up * 0.45f;
-                Vector3 Foot(Vector3 p, Vector3 r)
-                {
-                    float drop = MathF.Max(0f, p.Y - GroundHeight);
-                    return (p + r * side * (edge + drop * spread)) with { Y = GroundHeight - 0.5f };
-                }
-                var (ti, tj) = (Top(line[i], ri), Top(line[j], rj));
-                var (fi, fj) = (Foot(line[i], ri), Foot(line[j], rj));
-                FacingQuad(b, ti, fi, fj, tj, ri * side + MathX.Up, colour);
-            }
-        }
+        foreach (var (top0, foot0, foot1, top1, outward) in MapWorld.EmbankmentQuads(Track, RoadWidth, GroundHeight, Map.EmbankmentSpread ?? 1.4f))
+            FacingQuad(b, top0, foot0, foot1, top1, outward, colour);
         var obj = Root.CreateChild(name);
         CarModel.AddRenderer(obj, b.ToMesh(name), PropsMaterial);
     }

@@ -37,18 +37,41 @@ public static class MapWorld
     }
 
     /// <summary>Where the floor under a map lies: just under a flat road, well under a road that climbs.</summary>
-    public static float FloorHeight(BuiltTrack track)
+    public static float FloorHeight(BuiltTrack track) => IsHilly(track) ? track.CentreLine.Min(p => p.Y) - 8f : track.CentreLine.Min(p => p.Y) - 0.1f;
+
+    private static bool IsHilly(BuiltTrack track) => track.CentreLine.Max(p => p.Y) - track.CentreLine.Min(p => p.Y) > HillyRange;
+
+    /// <summary>
+    /// The slopes from both edges of the road down to the ground at <paramref name="groundHeight"/>, spreading
+    /// <paramref name="spread"/> metres out for every metre of drop, as quads (top, foot, next foot, next top)
+    /// with the direction they face. The tops lie a little outside the road and under its surface, so no
+    /// slope ever reaches over the road.
+    /// </summary>
+    public static IEnumerable<(Vector3 Top0, Vector3 Foot0, Vector3 Foot1, Vector3 Top1, Vector3 Outward)> EmbankmentQuads(
+        BuiltTrack track, float roadWidth, float groundHeight, float spread)
     {
-        float low = track.CentreLine.Min(p => p.Y), high = track.CentreLine.Max(p => p.Y);
-        return high - low > HillyRange ? low - 8f : low - 0.1f;
+        var line = track.CentreLine;
+        float edge = roadWidth / 2f + 0.3f;
+        for (int i = 0; i < line.Count; i += 2)
+        {
+            int j = (i + 2) % line.Count;
+            var ri = RoadMeshes.SideOf(line, i, closed: true);
+            var rj = RoadMeshes.SideOf(line, j, closed: true);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vector3 Top(Vector3 p, Vector3 r) => p + r * side * edge - MathX.Up * 0.45f;
+                Vector3 Foot(Vector3 p, Vector3 r)
+                {
+                    float drop = MathF.Max(0f, p.Y - groundHeight);
+                    return (p + r * side * (edge + drop * spread)) with { Y = groundHeight - 0.5f };
+                }
+                yield return (Top(line[i], ri), Foot(line[i], ri), Foot(line[j], rj), Top(line[j], rj), ri * side + MathX.Up);
+            }
+        }
     }
 
     /// <summary>A car below this height has left the road: on a hill map, above the floor that catches it.</summary>
-    public static float FallOffHeight(BuiltTrack track)
-    {
-        float low = track.CentreLine.Min(p => p.Y), high = track.CentreLine.Max(p => p.Y);
-        return high - low > HillyRange ? FloorHeight(track) + 3f : track.FallOffHeight;
-    }
+    public static float FallOffHeight(BuiltTrack track) => IsHilly(track) ? FloorHeight(track) + 3f : track.FallOffHeight;
 
     public static void Build(GameHost host, MapDefinition map, BuiltTrack track, bool visuals)
     {
@@ -64,6 +87,7 @@ public static class MapWorld
         var floor = host.CreateObject("Floor");
         floor.Position = centre + new Vector3(0, floorY - 0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2f * half.X + 800f, 1f, 2f * half.Y + 800f);
+        if (IsHilly(track) && map.EmbankmentSpread is { } spread) BuildSolidEmbankment(host, map, track, floorY, spread);
         if (!visuals) return;
         var theme = map.Theme;
         BuildLight(host, theme);
@@ -73,6 +97,26 @@ public static class MapWorld
         ground.Position = centre with { Y = floorY };
         BuildRoad(host, map, track);
         BuildMinimapRoad(host, track, map.Track.RoadWidth);
+    }
+
+    /// <summary>
+    /// The slopes under a raised road as solid land, so that a car that leaves the road lands beside it
+    /// rather than dropping to the floor far below; it slides or drives down to the floor, where the level
+    /// puts it back on the road.
+    /// </summary>
+    private static void BuildSolidEmbankment(GameHost host, MapDefinition map, BuiltTrack track, float groundHeight, float spread)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var (top0, foot0, foot1, top1, _) in EmbankmentQuads(track, map.Track.RoadWidth, groundHeight, spread))
+        {
+            int k = vertices.Count;
+            vertices.AddRange([top0, foot0, foot1, top1]);
+            indices.AddRange([k, k + 1, k + 2, k, k + 2, k + 3]);
+        }
+        var slopes = host.CreateObject("Embankment");
+        slopes.Layer = Layers.Default;
+        slopes.AddComponent<MeshCollider>().SetTriangles(vertices, indices);
     }
 
     /// <summary>The map's own scenery round the road.</summary>

@@ -62,19 +62,25 @@ public sealed class GameOver : Component
         ReportResult(police, win, rank);
     }
 
-    /// <summary>The chase level's cars and, in a lap race, the whole grid: the race is over for everyone.</summary>
+    /// <summary>The chase level's cars and, in a lap race, the whole grid, and the traffic: the race is over for everyone.</summary>
     private void StopCars()
     {
         Host.FindFirst<SpawnPoints>()?.StopAll();
         Stop(SpawnManager.gameCars);
+        Host.FindFirst<TrafficManager>()?.StopMove();
     }
 
-    /// <summary>Pulls the handbrake on every live car of <paramref name="cars"/> and takes its controls away.</summary>
+    /// <summary>
+    /// Pulls the handbrake on every live car of <paramref name="cars"/> and takes its controls away; a rival
+    /// close behind the player's car first pulls aside (<see cref="PullAside"/>), so it does not come to rest
+    /// against the player's car or in front of the camera.
+    /// </summary>
     public static void Stop(List<SceneObject> cars)
     {
         foreach (var car in cars)
         {
             if (!car.IsLive()) continue;
+            if (VehicleRegistry.Of(car.Host).PlayerVehicle is { } player && PullAside.TryStart(car, player.Owner)) continue;
             var vc = car.GetComponent<VehicleController>();
             if (vc == null) continue;
             vc.HandbrakeInput = 1f;

@@ -51,6 +51,17 @@ public sealed class TrafficManager : Component
             if (car.IsLive() && car.follower != null) car.follower.Enabled = true;
     }
 
+    /// <summary>
+    /// Halts the traffic in its lanes (the race is over): a car driving on would run into the stopped race
+    /// cars, or park against the camera behind the player's car.
+    /// </summary>
+    public void StopMove()
+    {
+        _moving = false;
+        foreach (var car in cars)
+            if (car.IsLive() && car.follower != null) car.follower.Enabled = false;
+    }
+
     // ---- spawning -----------------------------------------------------------------------------
 
     private void SpawnCars()

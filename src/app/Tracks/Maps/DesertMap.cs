@@ -36,6 +36,7 @@ public static class DesertMap
             PictureProps = [new Rgba(0.24f, 0.5f, 0.26f), new Rgba(0.7f, 0.36f, 0.22f), new Rgba(0.86f, 0.72f, 0.46f)],
         },
         Decorate = Decorate,
+        EmbankmentSpread = 3f,
         TrafficCars = 8,
     };
 
@@ -51,7 +52,7 @@ public static class DesertMap
 
     private static void Decorate(MapScenery s)
     {
-        s.Embankment("Verges", new Rgba(0.8f, 0.64f, 0.42f), spread: 3f);
+        s.Embankment("Verges", new Rgba(0.8f, 0.64f, 0.42f));
         s.Scatter("Mesas", PlaceProps.Mesa, 24, 200f, 650f, 0.8f, 2.2f);
         s.Scatter("Dunes", PlaceProps.Dune, 120, s.RoadWidth * 2f, 300f, 0.8f, 2.2f);
         s.Scatter("Cacti", PlaceProps.Cactus, 260, s.RoadWidth * 1.3f, 250f, 0.8f, 1.5f);

@@ -35,6 +35,7 @@ public static class MountainMap
             PictureProps = [new Rgba(0.12f, 0.34f, 0.18f), new Rgba(0.5f, 0.5f, 0.52f), new Rgba(0.95f, 0.96f, 0.98f)],
         },
         Decorate = Decorate,
+        EmbankmentSpread = 1.4f,
         TrafficCars = 6,
     };
 

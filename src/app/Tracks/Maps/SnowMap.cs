@@ -36,6 +36,7 @@ public static class SnowMap
             PictureProps = [new Rgba(0.2f, 0.36f, 0.28f), new Rgba(0.14f, 0.3f, 0.22f)],
         },
         Decorate = Decorate,
+        EmbankmentSpread = 2f,
         TrafficCars = 6,
     };
 
@@ -51,7 +52,7 @@ public static class SnowMap
 
     private static void Decorate(MapScenery s)
     {
-        s.Embankment("Snow Slopes", new Rgba(0.92f, 0.94f, 0.98f), spread: 2f);
+        s.Embankment("Snow Slopes", new Rgba(0.92f, 0.94f, 0.98f));
         s.AlongRoad("Snow Banks", PlaceProps.SnowBank, 9f, s.RoadWidth / 2f + 1.6f, r => new Vector3(r.Range(0.8f, 1.4f), r.Range(0.6f, 1.2f), r.Range(0.8f, 1.6f)),
             jitter: 1f, height: float.NaN);
         s.Scatter("Snowy Pines", PlaceProps.SnowyPine, 700, s.RoadWidth * 1.8f, 280f, 0.9f, 1.9f);
