@@ -40,7 +40,8 @@ public static class GarageRoom
             obj.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2f);
             obj.Position = Vector3.Transform(new Vector3(0, 4.5f, -RoomHalf), obj.Rotation);
             CarModel.AddRenderer(obj, mesh, wall);
-            WallBanner.Build(obj, banner, new Vector3(0, -1.1f, 0.17f), 20f, 0.9f); // a running strip at head height, on the room side
+            // A running strip at head height, on the room side, from corner to corner so it runs on round the room.
+            WallBanner.Build(obj, banner, new Vector3(0, -1.1f, 0.17f), RoomHalf * 2f - 0.4f, 0.9f);
         }
     }
 
