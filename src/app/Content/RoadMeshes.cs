@@ -94,36 +94,47 @@ public static class RoadMeshes
             triangles.Add(t);
         }
         var pieces = new List<Mesh>(order.Count);
-        foreach (var key in order) pieces.Add(Piece(mesh, cells[key], $"{mesh.Name} {key.X},{key.Z}"));
+        // Where each source vertex went in the piece being made (-1: not in it); reset after each piece.
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        foreach (var key in order) pieces.Add(Piece(mesh, cells[key], $"{mesh.Name} {key.X},{key.Z}", remap));
         return pieces;
     }
 
-    private static Mesh Piece(Mesh mesh, List<int> triangles, string name)
+    private static Mesh Piece(Mesh mesh, List<int> triangles, string name, int[] remap)
     {
-        var remap = new Dictionary<int, int>();
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = mesh.Colors != null ? new List<Rgba>() : null;
+        var sources = new List<int>(triangles.Count * 3);
         var indices = new int[triangles.Count * 3];
         int at = 0;
         foreach (int t in triangles)
             for (int k = 0; k < 3; k++)
             {
                 int source = mesh.Indices[t + k];
-                if (!remap.TryGetValue(source, out int local))
+                int local = remap[source];
+                if (local < 0)
                 {
-                    local = vertices.Count;
+                    local = sources.Count;
                     remap[source] = local;
-                    vertices.Add(mesh.Vertices[source]);
-                    normals.Add(mesh.Normals[source]);
-                    uvs.Add(mesh.Uvs[source]);
-                    colors?.Add(mesh.Colors![source]);
+                    sources.Add(source);
                 }
                 indices[at++] = local;
             }
+        int n = sources.Count;
+        var vertices = new Vector3[n];
+        var normals = new Vector3[n];
+        var uvs = new Vector2[n];
+        var colors = mesh.Colors != null ? new Rgba[n] : null;
+        for (int i = 0; i < n; i++)
+        {
+            int source = sources[i];
+            vertices[i] = mesh.Vertices[source];
+            normals[i] = mesh.Normals[source];
+            uvs[i] = mesh.Uvs[source];
+            if (colors != null) colors[i] = mesh.Colors![source];
+            remap[source] = -1;
+        }
         var piece = new Mesh(name);
-        piece.SetData(vertices.ToArray(), indices, normals.ToArray(), uvs.ToArray(), colors?.ToArray());
+        piece.SetData(vertices, indices, normals, uvs, colors);
         return piece;
     }
 
