@@ -31,6 +31,20 @@ internal sealed unsafe class GlEntryPoints
         return float.IsFinite(depth) ? depth : 1f;
     }
 
+    /// <summary>
+    /// The depths of a rectangle of <paramref name="width"/> x <paramref name="height"/> pixels from
+    /// (<paramref name="x"/>, <paramref name="y"/>) up, row by row from the bottom, into <paramref name="into"/>.
+    /// One read costs about as much as one pixel (the driver converts through a copy per call), so the renderer
+    /// reads all it needs at once.
+    /// </summary>
+    public void ReadDepth(int x, int y, int width, int height, Span<float> into)
+    {
+        var area = into[..(width * height)];
+        area.Fill(1f);
+        if (_readPixels == null) return;
+        fixed (float* p = area) _readPixels(x, y, width, height, DepthComponent, Float, p);
+    }
+
     private static nint Find(string name)
     {
         // The window library keeps the entry points it loaded for the current context in exported slots on

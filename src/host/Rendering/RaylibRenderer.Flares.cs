@@ -59,17 +59,52 @@ public sealed unsafe partial class RaylibRenderer
             _depthReported = true;
             return;
         }
+        if (!ProjectFlares(out var box)) return;
         // What the window library still holds back must be in the depth buffer before it is read.
         Rlgl.DrawRenderBatchActive();
         bool target = _flareTarget != null;
         if (target) Rlgl.EnableFramebuffer(_textures.Target(_flareTarget!).Id);
+        long area = (long)box.Width * box.Height;
+        if (area <= MaxFlareReadArea)
+        {
+            // Made once at the largest size read, so no frame allocates for it afterwards.
+            if (_depthRows.Length == 0) _depthRows = new float[MaxFlareReadArea];
+            Gl.ReadDepth(box.X, box.Y, box.Width, box.Height, _depthRows);
+        }
+        for (int i = 0; i < _flares.Count; i++)
+        {
+            var probe = _flareProbes[i];
+            if (probe.X < 0) continue;
+            float scene = area <= MaxFlareReadArea ? _depthRows[(probe.Y - box.Y) * box.Width + probe.X - box.X] : Gl.ReadDepth(probe.X, probe.Y);
+            _flares[i].Flare.HiddenBehindScene = scene < probe.Depth;
+        }
+        if (target) Rlgl.DisableFramebuffer();
+    }
+
+    // Flares far apart on the screen are read one by one rather than through a huge rectangle.
+    private const long MaxFlareReadArea = 256 * 1024;
+    private float[] _depthRows = [];
+    private readonly List<(int X, int Y, float Depth)> _flareProbes = new();
+
+    /// <summary>Each flare's test pixel and depth (X = -1 and shown when outside the view), and the box round the testable ones.</summary>
+    private bool ProjectFlares(out PixelRect box)
+    {
+        _flareProbes.Clear();
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         for (int i = 0; i < _flares.Count; i++)
         {
             var (flare, position) = _flares[i];
-            flare.HiddenBehindScene = PixelOf(FlareTestPoint(position, _flareEye), _flareViewProj, _flarePixels, out int x, out int y, out float depth)
-                                      && Gl.ReadDepth(x, y) < depth;
+            if (!PixelOf(FlareTestPoint(position, _flareEye), _flareViewProj, _flarePixels, out int x, out int y, out float depth))
+            {
+                flare.HiddenBehindScene = false;
+                _flareProbes.Add((-1, -1, 0f));
+                continue;
+            }
+            _flareProbes.Add((x, y, depth));
+            (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
         }
-        if (target) Rlgl.DisableFramebuffer();
+        box = x0 <= x1 ? new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1) : default;
+        return x0 <= x1;
     }
 
     /// <summary>The flare's position moved towards the eye by the pull, never past half way.</summary>
