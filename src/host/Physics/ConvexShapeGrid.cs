@@ -61,12 +61,13 @@ internal sealed class ConvexShapeGrid
             if (collider.IsTrigger) continue;
             foreach (var shape in collider.Shapes) AddEntry(collider, shape);
         }
-        int buckets = 16;
-        while (buckets < 4 * _count) buckets *= 2;
-        if (_bucketStart.Length != buckets + 1) _bucketStart = new int[buckets + 1];
+        // The table only grows: shapes joining and leaving around a size would otherwise make a new one each time.
+        int needed = 16;
+        while (needed < 4 * _count) needed *= 2;
+        if (_bucketStart.Length < needed + 1) _bucketStart = new int[needed + 1];
         else Array.Clear(_bucketStart);
-        _bucketMask = buckets - 1;
-        int bucketCount = buckets;
+        int bucketCount = _bucketStart.Length - 1;
+        _bucketMask = bucketCount - 1;
         for (int e = 0; e < _count; e++)
         {
             var r = _ranges[e];
