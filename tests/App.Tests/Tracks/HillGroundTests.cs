@@ -9,10 +9,11 @@ namespace App.Tests.Tracks;
 /// <summary>The land under the raised roads of hill maps, as the physics sees it in a headless level.</summary>
 public sealed class HillGroundTests
 {
-    public static TheoryData<string> HillLevels() =>
-        new(MapCatalog.Maps.Where(m => m.EmbankmentSpread != null).Select(m => LevelCatalog(m.ChaseLevel)));
+    /// <summary>The chase levels of the maps whose road runs on an embankment (raised high or only a little).</summary>
+    public static TheoryData<string> EmbankmentLevels() =>
+        new(MapCatalog.Maps.Where(m => m.EmbankmentSpread != null).Select(m => LevelName(m.ChaseLevel)));
 
-    private static string LevelCatalog(int numLevel) => App.Scenes.Levels.LevelCatalog.Levels[numLevel].Name;
+    private static string LevelName(int numLevel) => App.Scenes.Levels.LevelCatalog.Levels[numLevel].Name;
 
     private static (GameHost Host, BuiltTrack Track, float Width) Level(string scene)
     {
@@ -21,7 +22,7 @@ public sealed class HillGroundTests
         host.Scenes.List = SceneCatalog.Create();
         host.Scenes.Load(scene);
         host.StepFrames(2, 1f / 60f);
-        var map = MapCatalog.Maps.Single(m => LevelCatalog(m.ChaseLevel) == scene);
+        var map = MapCatalog.Maps.Single(m => LevelName(m.ChaseLevel) == scene);
         var track = MapWorld.BuildTrack(new GameHost(), map, 30f, 8);
         return (host, track, map.Track.RoadWidth);
     }
@@ -34,7 +35,7 @@ public sealed class HillGroundTests
     }
 
     [Theory]
-    [MemberData(nameof(HillLevels))]
+    [MemberData(nameof(EmbankmentLevels))]
     public void BesideTheRoadIsLandNearItAndNothingLiesOverTheRoad(string scene)
     {
         var (host, track, width) = Level(scene);
