@@ -47,8 +47,10 @@ public sealed class TrafficLookout : Component
     protected override void OnFrame()
     {
         if (traffic == null) return;
-        foreach (var rc in traffic.RaceCarsThisFrame)
+        var raceCars = traffic.RaceCarsThisFrame;
+        for (int i = 0; i < raceCars.Count; i++)
         {
+            var rc = raceCars[i];
             if (!rc.IsLive()) continue;
             var ai = rc.GetComponent<VehicleAI>();
             var controller = rc.GetComponent<VehicleController>();

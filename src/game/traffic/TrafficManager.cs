@@ -143,9 +143,11 @@ public sealed class TrafficManager : Component
     private void GatherRaceCarPlaces()
     {
         _raceCarPlaces.Clear();
-        RaceCarsThisFrame = RaceCars();
-        foreach (var rc in RaceCarsThisFrame)
-            if (rc.IsLive()) _raceCarPlaces.Add(rc.Position);
+        var raceCars = RaceCars();
+        RaceCarsThisFrame = raceCars;
+        // An index loop: going through the list by its interface would box an enumerator every frame.
+        for (int i = 0; i < raceCars.Count; i++)
+            if (raceCars[i].IsLive()) _raceCarPlaces.Add(raceCars[i].Position);
     }
 
     /// <summary>The race cars the proximity test used this frame (empty while the traffic waits for the start).</summary>
