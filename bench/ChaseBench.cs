@@ -14,9 +14,9 @@ namespace Bench;
 /// </summary>
 public static class ChaseBench
 {
-    private const float FrameTime = 1f / 60f;
-    private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 3600; // 60 s of game time, inside the race (it lasts over two minutes)
+    internal const float FrameTime = 1f / 60f;
+    internal const int WarmUpFrames = 600;
+    internal const int MeasuredFrames = 3600; // 60 s of game time, inside the race (it lasts over two minutes)
     private const int MaxRounds = 12;
     private const double SettledWithin = 0.03;
     private const double OneCoreAim = 5000, PoliceLevelAimSeconds = 2;
@@ -186,7 +186,8 @@ public static class ChaseBench
         }
     }
 
-    private static GameHost NewHost(int car)
+    /// <summary>A host seeded as every chase measurement is, the player on autopilot in the given car.</summary>
+    internal static GameHost NewHost(int car)
     {
         var host = new GameHost();
         host.Random.Reseed(1);

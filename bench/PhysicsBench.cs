@@ -143,8 +143,7 @@ public static class PhysicsBench
     private static Bare BareWorld(GameHost host, BuiltTrack track, List<VehicleController> cars)
     {
         var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
-        // The game's pair filter: bodies that cannot move never pair (road triangles among themselves, traffic on the road).
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
+        PhysicsWorld.UsePairFilter(world);
         PhysicsWorld.StartPairSetSmall(world);
         AddStatic(world, track.RoadMesh);
         AddStatic(world, track.BarrierMesh);
@@ -171,10 +170,6 @@ public static class PhysicsBench
         for (int warm = 0; warm < 3; warm++) RunRound(world, bodies, 60);
         return new Bare(world, bodies);
     }
-
-    private static bool EitherDynamic(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) =>
-        a is not RigidBodyShape sa || b is not RigidBodyShape sb
-        || sa.RigidBody is { MotionType: MotionType.Dynamic } || sb.RigidBody is { MotionType: MotionType.Dynamic };
 
     private static double MeasureBare(World world, List<(JBody Body, Snapshot Start)> bodies, int rounds, int stepsPerRound, BareRays? rays)
     {

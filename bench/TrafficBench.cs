@@ -11,9 +11,6 @@ namespace Bench;
 /// </summary>
 public static class TrafficBench
 {
-    private const float FrameTime = 1f / 60f;
-    private const int WarmUpFrames = 600;
-    private const int MeasuredFrames = 3600;
     private const int Rounds = 5;
     private static readonly int[] TrafficCounts = [0, 20, 80, 320];
 
@@ -35,19 +32,16 @@ public static class TrafficBench
 
     private static double Measure(int traffic)
     {
-        var host = new GameHost();
-        host.Random.Reseed(1);
-        RunOptions.Of(host).Autopilot = true;
-        host.Prefs.SetInt("SelectedCar", 0);
+        var host = ChaseBench.NewHost(car: 0);
         host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName,
             h => ChaseLevel.Build(h, new ChaseLevel.Options(Visuals: false, ExtraRacers: 4, TrafficCars: traffic)));
         host.Scenes.Load(0);
-        host.StepFrames(WarmUpFrames, FrameTime);
+        host.StepFrames(ChaseBench.WarmUpFrames, ChaseBench.FrameTime);
         int spawned = host.FindFirst<TrafficManager>()?.cars.Count ?? 0;
         if (spawned != traffic) Console.WriteLine($"  (asked for {traffic} traffic cars, {spawned} spawned)");
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) host.Step(FrameTime);
+        for (int i = 0; i < ChaseBench.MeasuredFrames; i++) host.Step(ChaseBench.FrameTime);
         watch.Stop();
-        return watch.Elapsed.TotalMicroseconds / MeasuredFrames;
+        return watch.Elapsed.TotalMicroseconds / ChaseBench.MeasuredFrames;
     }
 }

@@ -73,12 +73,6 @@ public static class MapWorld
     /// <summary>A car below this height has left the road: on a hill map, above the floor that catches it.</summary>
     public static float FallOffHeight(BuiltTrack track) => IsHilly(track) ? FloorHeight(track) + 3f : track.FallOffHeight;
 
-    public static void Build(GameHost host, MapDefinition map, BuiltTrack track, bool visuals)
-    {
-        BuildGround(host, map, track, visuals);
-        if (visuals) Decorate(host, map, track);
-    }
-
     /// <summary>The floor, and when drawn the light, sky, ground, road and the minimap's road.</summary>
     public static void BuildGround(GameHost host, MapDefinition map, BuiltTrack track, bool visuals)
     {

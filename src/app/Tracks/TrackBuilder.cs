@@ -277,12 +277,6 @@ public static class TrackBuilder
         return length;
     }
 
-    internal static Vector3 PointAt(IReadOnlyList<Vector3> ring, float distance)
-    {
-        var segments = SegmentLengths(ring);
-        return PointAt(ring, segments, RingLength(segments), distance);
-    }
-
     private static Vector3 PointAt(IReadOnlyList<Vector3> ring, float[] segments, float length, float distance)
     {
         float d = Wrap(distance, length);

@@ -36,7 +36,8 @@ public sealed class PoliceFlasher : Component
 
     protected override void OnDisabled()
     {
-        if (!_subscribed || !SpawnManager.playerPolice) return;
+        // Whether it listens is what counts: the mode flag is shared and may have changed since.
+        if (!_subscribed) return;
         UIManager.OnFlash -= OnOffFlash;
         _subscribed = false;
     }

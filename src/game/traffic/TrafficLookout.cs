@@ -35,7 +35,8 @@ public sealed class TrafficLookout : Component
     /// <summary>A driver starts pulling aside this many seconds before it would reach the traffic car, fully one second before.</summary>
     public float steerAheadSeconds = 3f;
 
-    private readonly List<VehicleAI> _advised = new();
+    /// <summary>Each race car's driver and controller, looked up once; either is null on a car that has none.</summary>
+    private readonly Dictionary<SceneObject, (VehicleAI? Ai, VehicleController? Controller)> _drivers = new();
 
     /// <summary>What is ahead of one driver: the nearest traffic car in its path.</summary>
     public readonly record struct Advice(float SpeedLimit, float SteerBias);
@@ -52,25 +53,30 @@ public sealed class TrafficLookout : Component
         {
             var rc = raceCars[i];
             if (!rc.IsLive()) continue;
-            var ai = rc.GetComponent<VehicleAI>();
-            var controller = rc.GetComponent<VehicleController>();
-            if (ai == null || controller == null) continue;
+            var (ai, controller) = DriverOf(rc);
+            if (ai == null || controller == null || !ai.IsLive()) continue;
             var advice = controller.UseAIInput ? AdviceFor(controller) : Nothing;
             ai.SpeedLimit = advice.SpeedLimit;
             ai.SteerBias = advice.SteerBias;
-            if (!_advised.Contains(ai)) _advised.Add(ai);
         }
+    }
+
+    private (VehicleAI? Ai, VehicleController? Controller) DriverOf(SceneObject car)
+    {
+        if (!_drivers.TryGetValue(car, out var driver))
+            _drivers[car] = driver = (car.GetComponent<VehicleAI>(), car.GetComponent<VehicleController>());
+        return driver;
     }
 
     protected override void OnDisabled()
     {
-        foreach (var ai in _advised)
-            if (ai.IsLive())
+        foreach (var (ai, controller) in _drivers.Values)
+            if (ai != null && controller != null && ai.IsLive())
             {
                 ai.SpeedLimit = Nothing.SpeedLimit;
                 ai.SteerBias = Nothing.SteerBias;
             }
-        _advised.Clear();
+        _drivers.Clear();
     }
 
     /// <summary>One traffic car as the drivers see it this frame.</summary>
@@ -90,7 +96,7 @@ public sealed class TrafficLookout : Component
             if (!t.IsLive() || t.col == null) continue;
             bool following = !t.beside && t.follower is { Enabled: true };
             var velocity = following ? t.Owner.Forward * t.follower!.speed : t.rb?.LinearVelocity ?? Vector3.Zero;
-            _seen.Add(new Seen(t, Flat(t.Owner.Position), Flat(velocity), t.col.Size.X / 2f, t.col.Size.Z / 2f));
+            _seen.Add(new Seen(t, MathX.Flat(t.Owner.Position), MathX.Flat(velocity), t.col.Size.X / 2f, t.col.Size.Z / 2f));
         }
         return _seen;
     }
@@ -100,12 +106,12 @@ public sealed class TrafficLookout : Component
     {
         if (traffic == null) return Nothing;
         var self = car.Owner;
-        var forward = Flat(self.Forward);
-        var right = Flat(self.Right);
+        var forward = MathX.Flat(self.Forward);
+        var right = MathX.Flat(self.Right);
         if (forward.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return Nothing;
         forward = Vector3.Normalize(forward);
         right = Vector3.Normalize(right);
-        var from = Flat(self.Position);
+        var from = MathX.Flat(self.Position);
         float speed = MathF.Max(0f, Vector3.Dot(car.Body.LinearVelocity, forward));
         float lookAhead = MathF.Max(minLookAhead, speed * lookAheadSeconds + speed * speed / (2f * braking));
 
@@ -150,8 +156,6 @@ public sealed class TrafficLookout : Component
     {
         if (MathF.Abs(lateral) > 0.3f || t.follower == null) return lateral > 0f ? -1f : 1f;
         var roadMiddle = t.Owner.Position - t.follower.lineDist * t.Owner.Right;
-        return Vector3.Dot(Flat(roadMiddle - from), right) < lateral ? -1f : 1f;
+        return Vector3.Dot(MathX.Flat(roadMiddle - from), right) < lateral ? -1f : 1f;
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -44,22 +44,19 @@ public sealed class TrafficManager : Component
     }
 
     /// <summary>Switches on lane following of every traffic car, in spawn order.</summary>
-    public void StartMove()
-    {
-        _moving = true;
-        foreach (var car in cars)
-            if (car.IsLive() && car.follower != null) car.follower.Enabled = true;
-    }
+    public void StartMove() => SetMoving(true);
 
     /// <summary>
     /// Halts the traffic in its lanes (the race is over): a car driving on would run into the stopped race
     /// cars, or park against the camera behind the player's car.
     /// </summary>
-    public void StopMove()
+    public void StopMove() => SetMoving(false);
+
+    private void SetMoving(bool on)
     {
-        _moving = false;
+        _moving = on;
         foreach (var car in cars)
-            if (car.IsLive() && car.follower != null) car.follower.Enabled = false;
+            if (car.IsLive() && car.follower != null) car.follower.Enabled = on;
     }
 
     // ---- spawning -----------------------------------------------------------------------------

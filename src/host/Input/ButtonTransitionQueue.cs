@@ -13,8 +13,6 @@ public sealed class ButtonTransitionQueue
     /// <summary>The state handed out last.</summary>
     public bool Reported { get; private set; }
 
-    public int Waiting => _pending.Count;
-
     /// <summary>A transition the window system reported: true for a press, false for a release.</summary>
     public void Add(bool down) => _pending.Enqueue(down);
 

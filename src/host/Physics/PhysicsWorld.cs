@@ -54,14 +54,20 @@ public sealed class PhysicsWorld
             BroadPhaseFilter = _layers,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        // Only pairs with a dynamic body can touch; keeping the others (road triangles among themselves,
-        // traffic on the road) out of the tree's pair set keeps it small: every step walks it, and it never
-        // shrinks. The library looks for a body's pairs again when its motion type changes.
-        _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
+        UsePairFilter(_world);
         _contacts = new ContactTracker(_colliderByShape);
         _rayAccept = RayAccepts;
         StartPairSetSmall(_world);
     }
+
+    /// <summary>
+    /// Only pairs with a dynamic body can touch; keeping the others (road triangles among themselves, traffic
+    /// on the road) out of the tree's pair set keeps it small: every step walks it, and it never shrinks. The
+    /// library looks for a body's pairs again when its motion type changes. Public for benchmarks, whose bare
+    /// worlds must filter alike.
+    /// </summary>
+    public static void UsePairFilter(World world) =>
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
 
     /// <summary>
     /// The tree's set of pairs starts with 16,384 slots, and every step walks all of them, used or not; a level

@@ -66,10 +66,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawTree(SceneObject obj, UiCanvas canvas, float parentAlpha)
     {
         if (!obj.ActiveSelf) return;
-        float alpha = parentAlpha;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiGroup { Enabled: true } group) alpha *= group.Alpha;
+        float alpha = parentAlpha * UiGroup.OwnAlpha(obj);
         if (alpha <= 0.001f) return;
         var rect = obj.GetComponent<UiRect>();
         bool clips = false;

@@ -33,10 +33,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawWorldTree(SceneObject obj, UiCanvas canvas, in Matrix4x4 world, float parentAlpha, ref int order)
     {
         if (!obj.ActiveSelf) return;
-        float alpha = parentAlpha;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiGroup { Enabled: true } group) alpha *= group.Alpha;
+        float alpha = parentAlpha * UiGroup.OwnAlpha(obj);
         if (alpha <= 0.001f) return;
         if (obj.GetComponent<UiRect>() is { Enabled: true } rect && obj.GetComponent<UiImage>() is { Enabled: true } image)
             DrawWorldImage(image, rect, canvas, world, alpha, order++);

@@ -161,9 +161,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _items.Clear();
         _propSets.Clear();
         ClearFlares();
+        _worldCanvases.Clear();
         VisitAll(host.ActiveRoots);
         VisitAll(host.KeptRoots);
-        UiCanvas.InWorld(host, _worldCanvases);
     }
 
     // Index loops: a foreach over the read-only list would box its enumerator every frame.
@@ -190,6 +190,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                     break;
                 case LensFlare { Enabled: true } f when f.Brightness > 0:
                     AddFlare(f, world.Translation);
+                    break;
+                case UiCanvas { Enabled: true, WorldSpace: true } canvas:
+                    _worldCanvases.Add(canvas);
                     break;
             }
         }

@@ -153,13 +153,7 @@ public sealed class FilePrefStore : PrefStore
         if (_memoryOnly) return;
         try
         {
-            var bytes = Serialize();
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
+            FileErrors.WriteReplacing(FilePath, _tempPath, Serialize());
             if (SaveProblem != null) Log.Info($"preferences saved to {FilePath} again");
             SaveProblem = null;
             _writeFailureLogged = false;

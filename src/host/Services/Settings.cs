@@ -116,13 +116,8 @@ public sealed class Settings
         {
             if (_fileUnreadable && File.Exists(_path)) File.Copy(_path, _path + ".unreadable", overwrite: true);
             _fileUnreadable = false;
-            var temp = _path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(stream, new SortedDictionary<string, string>(_overrides), new JsonSerializerOptions { WriteIndented = true });
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
+            var json = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(_overrides), new JsonSerializerOptions { WriteIndented = true });
+            FileErrors.WriteReplacing(_path, _path + ".tmp", json);
             return true;
         }
         catch (Exception e) when (e.IsFileFailure())

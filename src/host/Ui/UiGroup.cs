@@ -20,12 +20,17 @@ public sealed class UiGroup : Component
     public static float AlphaAt(SceneObject obj)
     {
         float a = 1f;
-        for (var o = obj; o != null; o = o.Parent)
-        {
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is UiGroup { Enabled: true, IsDestroyed: false } g) a *= g.Alpha;
-        }
+        for (var o = obj; o != null; o = o.Parent) a *= OwnAlpha(o);
+        return a;
+    }
+
+    /// <summary>The product of the alphas of the enabled groups on <paramref name="obj"/> itself.</summary>
+    public static float OwnAlpha(SceneObject obj)
+    {
+        float a = 1f;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiGroup { Enabled: true, IsDestroyed: false } g) a *= g.Alpha;
         return a;
     }
 

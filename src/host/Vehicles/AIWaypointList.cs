@@ -68,7 +68,7 @@ public sealed class AIWaypointList : Component
         for (int i = 0; i < n; i++)
         {
             var here = _positions[i];
-            _legLengths[i] = Flat(_positions[(i + 1) % n] - here).Length();
+            _legLengths[i] = MathX.Flat(_positions[(i + 1) % n] - here).Length();
             _turnRadii[i] = TurnRadius(_positions[(i - 1 + n) % n], here, _positions[(i + 1) % n]);
         }
     }
@@ -76,13 +76,11 @@ public sealed class AIWaypointList : Component
     /// <summary>Radius of the circle through three points seen from above; very large on a straight.</summary>
     public static float TurnRadius(Vector3 a, Vector3 b, Vector3 c)
     {
-        var ab = Flat(b - a);
-        var bc = Flat(c - b);
-        var ca = Flat(a - c);
+        var ab = MathX.Flat(b - a);
+        var bc = MathX.Flat(c - b);
+        var ca = MathX.Flat(a - c);
         float cross = MathF.Abs(ab.X * bc.Z - ab.Z * bc.X);
         if (cross < 1e-4f) return 1e4f;
         return MathF.Min(1e4f, ab.Length() * bc.Length() * ca.Length() / (2f * cross));
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -119,8 +119,8 @@ public sealed class VehicleAI : Component
         {
             var here = points[CurrentWaypointIndex];
             var next = points[(CurrentWaypointIndex + 1) % n];
-            bool reached = Flat(here - p).LengthSquared() < ReachDistance * ReachDistance;
-            bool passed = Vector3.Dot(Flat(p - here), Flat(next - here)) > 0f;
+            bool reached = MathX.Flat(here - p).LengthSquared() < ReachDistance * ReachDistance;
+            bool passed = Vector3.Dot(MathX.Flat(p - here), MathX.Flat(next - here)) > 0f;
             if (!reached && !passed) break;
             CurrentWaypointIndex = (CurrentWaypointIndex + 1) % n;
             if (CurrentWaypointIndex == 0) LapsCompleted++;
@@ -135,7 +135,7 @@ public sealed class VehicleAI : Component
         int n = points.Length;
         int i = CurrentWaypointIndex;
         var target = points[i];
-        for (int hops = 0; hops < 12 && Flat(target - p).Length() < lookAhead; hops++)
+        for (int hops = 0; hops < 12 && MathX.Flat(target - p).Length() < lookAhead; hops++)
         {
             i = (i + 1) % n;
             target = points[i];
@@ -156,7 +156,7 @@ public sealed class VehicleAI : Component
         for (int k = 0; k < n && along < horizon; k++)
         {
             int j = (CurrentWaypointIndex + k) % n;
-            along += k == 0 ? Flat(points[j] - Owner.Position).Length() : legLengths[(j - 1 + n) % n];
+            along += k == 0 ? MathX.Flat(points[j] - Owner.Position).Length() : legLengths[(j - 1 + n) % n];
             float radius = turnRadii[j];
             float cornerSpeed = MathF.Sqrt(CornerAcceleration * radius);
             allowed = MathF.Min(allowed, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * BrakingDeceleration * along));
@@ -176,7 +176,7 @@ public sealed class VehicleAI : Component
     private float AvoidObstacles(ref float steer, float desired)
     {
         if (ObstacleLayerMask == 0) return desired;
-        var forward = Flat(Owner.Forward);
+        var forward = MathX.Flat(Owner.Forward);
         if (forward.LengthSquared() < 1e-6f) return desired;
         forward = Vector3.Normalize(forward);
         var origin = Owner.Position + MathX.Up * 0.3f + forward * 2.6f;
@@ -280,7 +280,7 @@ public sealed class VehicleAI : Component
         var from = points[back];
         var to = points[CurrentWaypointIndex];
         Owner.Position = from + MathX.Up * 1.5f;
-        Owner.Rotation = MathX.LookRotation(Flat(to - from));
+        Owner.Rotation = MathX.LookRotation(MathX.Flat(to - from));
         var body = _car!.Body;
         body.LinearVelocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
@@ -316,7 +316,6 @@ public sealed class VehicleAI : Component
     private const float FreeRadius = 4f;
     private readonly List<Collider> _overlaps = new();
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static Vector3 Turn(Vector3 direction, float degreesRight) =>
         Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(MathX.Up, -degreesRight * MathX.Deg2Rad));

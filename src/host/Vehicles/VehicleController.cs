@@ -166,8 +166,9 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
     {
         // Headless runs drive only through the fields; a windowed player's car reads the devices, unless its
         // control is off (a finished level, a knock-out), when the keys still held must not undo the handbrake.
-        if (IsPlayer && ControlEnabled && !UseAIInput && !IgnoresPlayerDevices && Host.InputDevice != null) ReadPlayerInput(Host.Input);
-        if (IsPlayer && ControlEnabled && !UseAIInput) RightIfTipped(Time.DeltaTime);
+        if (!IsPlayer || !ControlEnabled || UseAIInput) return;
+        if (!IgnoresPlayerDevices && Host.InputDevice != null) ReadPlayerInput(Host.Input);
+        RightIfTipped(Time.DeltaTime);
     }
 
     private const float TippedUpY = 0.3f, TippedStillSpeed = 2f, RightingLift = 1.2f;
@@ -181,8 +182,8 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         if (_tippedTime < RightingDelay) return;
         _tippedTime = 0f;
         // Keep the heading the car had, flattened; a car standing on its nose keeps the way its roof faced.
-        var heading = Flat(Owner.Forward);
-        if (heading.LengthSquared() < 0.01f) heading = Flat(Owner.Up);
+        var heading = MathX.Flat(Owner.Forward);
+        if (heading.LengthSquared() < 0.01f) heading = MathX.Flat(Owner.Up);
         if (heading.LengthSquared() < 0.01f) heading = MathX.Forward;
         Owner.Position += MathX.Up * RightingLift;
         Owner.Rotation = MathX.LookRotation(Vector3.Normalize(heading));
@@ -191,7 +192,6 @@ public sealed class VehicleController : Component, IPhysicsStepHandler
         Rightings++;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // ---- the physics step ------------------------------------------------------------------
 

@@ -4,14 +4,14 @@ namespace App.Tests.Window;
 
 public class AdsWindowTests
 {
+    /// <summary>A press and a release a little apart, as a finger or a mouse makes them.</summary>
+    private static string Click(int x, int y) => $"xdotool mousemove {x} {y}; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1";
+
     /// <summary>
     /// A new player starts the game, answers the privacy question, goes from the garage to the first map's chase and lets the autopilot win it; then a
     /// real click on DOUBLE REWARD brings up the ad card, the video is watched to its end and closed, and the
     /// money of the race is paid a second time.
     /// </summary>
-    /// <summary>A press and a release a little apart, as a finger or a mouse makes them.</summary>
-    private static string Click(int x, int y) => $"xdotool mousemove {x} {y}; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1";
-
     [LongWindowFact]
     public void DoubleRewardPlaysARewardedVideoOnTheAdCardAndPaysTheRaceMoneyAgain()
     {

@@ -77,14 +77,14 @@ public class PoliceFlasherTests
         bar.Flasher.StartFlash();
         Assert.Equal((0f, 0f), (bar.Blue.Brightness, bar.Red.Brightness));
         bar.Host.Step(0.25f);
-        Assert.Equal((0.5f, 0.5f), (bar.Blue.Brightness, bar.Red.Brightness), new Tolerance());
+        Assert.Equal((0.5f, 0.5f), (bar.Blue.Brightness, bar.Red.Brightness), new PairTolerance(1e-3f));
         bar.Host.Step(0.25f);
-        Assert.Equal((0f, 1f), (bar.Blue.Brightness, bar.Red.Brightness), new Tolerance());
+        Assert.Equal((0f, 1f), (bar.Blue.Brightness, bar.Red.Brightness), new PairTolerance(1e-3f));
 
         bar.Flasher.StartFlash();
         Assert.Equal(1f, bar.Flasher.blueBrightness);
         bar.Host.Step(0.01f);
-        Assert.Equal((0.98f, 0.02f), (bar.Blue.Brightness, bar.Red.Brightness), new Tolerance());
+        Assert.Equal((0.98f, 0.02f), (bar.Blue.Brightness, bar.Red.Brightness), new PairTolerance(1e-3f));
     }
 
     [Theory]
@@ -133,11 +133,5 @@ public class PoliceFlasherTests
         kit.Lights.Owner.SetActive(false); // a disabled bar no longer listens
         kit.Hud.OnOffFlash();
         Assert.Equal(toggles, kit.Lights.flashOn);
-    }
-
-    private sealed class Tolerance : IEqualityComparer<(float, float)>
-    {
-        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
-        public int GetHashCode((float, float) v) => 0;
     }
 }

@@ -21,15 +21,15 @@ public class UtilsTests
     }
 
     [Theory]
-    [InlineData(true, true, 0, 1, 1)]
-    [InlineData(true, false, 0, 1, 1)] // the mode flag alone decides
-    [InlineData(false, true, 0, 0, 0)]
-    [InlineData(false, false, 0, 0, 0)]
-    public void TheFirstPoliceLossIsRecordedAndARacerLossIsNot(bool police, bool withController, int before, int lose, int veryLow)
+    [InlineData(true, true, 1, 1)]
+    [InlineData(true, false, 1, 1)] // the mode flag alone decides
+    [InlineData(false, true, 0, 0)]
+    [InlineData(false, false, 0, 0)]
+    public void TheFirstPoliceLossIsRecordedAndARacerLossIsNot(bool police, bool withController, int lose, int veryLow)
     {
         var (host, utils) = InScene();
         PoliceLevel(host, police, withController);
-        host.Prefs.SetInt(SaveKeys.LoseOnPolice, before);
+        host.Prefs.SetInt(SaveKeys.LoseOnPolice, 0);
 
         utils.PoliceFirstPlayLose();
 

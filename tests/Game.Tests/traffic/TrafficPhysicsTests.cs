@@ -208,17 +208,11 @@ public class TrafficPhysicsTests
             t.carTemplates = [TrafficRig.Template(roadClearance: 0.4f)];
         });
         var car = rig.Only(0);
-        Assert.Equal((1.1f, 0.95f), (car.col!.Size.Y, car.col.Center.Y), new Tolerance());
+        Assert.Equal((1.1f, 0.95f), (car.col!.Size.Y, car.col.Center.Y), new PairTolerance(1e-4f));
         car.Distance(true);
-        Assert.Equal((1.5f, 0.75f), (car.col.Size.Y, car.col.Center.Y), new Tolerance());
+        Assert.Equal((1.5f, 0.75f), (car.col.Size.Y, car.col.Center.Y), new PairTolerance(1e-4f));
         Assert.True(car.col.Enabled);
         car.Distance(false);
-        Assert.Equal((1.1f, 0.95f), (car.col.Size.Y, car.col.Center.Y), new Tolerance());
-    }
-
-    private sealed class Tolerance : IEqualityComparer<(float, float)>
-    {
-        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
-        public int GetHashCode((float, float) v) => 0;
+        Assert.Equal((1.1f, 0.95f), (car.col.Size.Y, car.col.Center.Y), new PairTolerance(1e-4f));
     }
 }

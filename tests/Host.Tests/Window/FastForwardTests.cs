@@ -72,20 +72,20 @@ public class FastForwardTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(3, 3)]
-    [InlineData(8, 8)]
-    public void AGroupStopsBeforeTheNextFrameOnceItMayNotGoOn(int allowed, int expected)
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void AGroupStopsBeforeTheNextFrameOnceItMayNotGoOn(int allowed)
     {
         var (host, renderer, _, _) = SpedUpHost();
         var fast = new FastForward(new ManualClock());
 
         int run = fast.RunGroup(host, 8, () => host.Time.FrameCount < allowed);
 
-        Assert.Equal(expected, run);
-        Assert.Equal(expected, host.Time.FrameCount);
+        Assert.Equal(allowed, run);
+        Assert.Equal(allowed, host.Time.FrameCount);
         // Cut short, the group draws nothing: what comes next (an ad, the menus) draws the window.
-        Assert.Equal(expected == 8 ? new long[] { 8 } : [], renderer.DrawnFrames);
+        Assert.Equal(allowed == 8 ? new long[] { 8 } : [], renderer.DrawnFrames);
         Assert.Same(renderer, host.Renderer);
     }
 
