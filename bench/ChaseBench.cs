@@ -41,6 +41,7 @@ public static class ChaseBench
         if (args.Contains("--police-level"))
         {
             RunPoliceLevel("one core");
+            RunPoliceLevel("one core", again: true);
             return 0;
         }
         if (args.Contains("--one-core-child") || args.Contains("--all-cores-child"))
@@ -144,10 +145,15 @@ public static class ChaseBench
     /// <summary>
     /// A whole police level with the autopilot, from a cold start of the process, until its result; the time
     /// until the first frame has run (runtime start, scene build, first frame) is shown apart from the frames after.
+    /// Run again in the same process (<paramref name="again"/>), the same level shows what its frames cost once
+    /// the compiler has finished with them.
     /// </summary>
-    private static void RunPoliceLevel(string label)
+    private static void RunPoliceLevel(string label, bool again = false)
     {
-        double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        double beforeMain = again ? 0 : (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        TimeSpan cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        long methodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+        TimeSpan jitAtStart = System.Runtime.JitInfo.GetCompilationTime();
         var watch = Stopwatch.StartNew();
         var host = NewHost(car: 1);
         host.Scenes.List = SceneCatalog.Create();
@@ -162,12 +168,19 @@ public static class ChaseBench
             frames++;
         }
         watch.Stop();
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
         double total = beforeMain + watch.Elapsed.TotalSeconds;
         double rest = watch.Elapsed.TotalSeconds - firstFrame;
-        string aim = label == "one core" ? $" (aim under {PoliceLevelAimSeconds:0} s)" : "";
-        Console.WriteLine($"police level, {label}, cold start: {total:0.00} s for {frames} frames{aim}, ended: {host.RunResult ?? "no result"}");
-        Console.WriteLine($"  runtime start {beforeMain:0.00} s, scene list and level build {loaded:0.00} s, first frame {firstFrame - loaded:0.00} s, " +
+        string aim = label == "one core" && !again ? $" (aim under {PoliceLevelAimSeconds:0} s)" : "";
+        string start = again ? "again in the same process" : "cold start";
+        Console.WriteLine($"police level, {label}, {start}: {total:0.00} s for {frames} frames{aim}, ended: {host.RunResult ?? "no result"}");
+        Console.WriteLine($"  {(again ? "" : $"runtime start {beforeMain:0.00} s, ")}scene list and level build {loaded:0.00} s, first frame {firstFrame - loaded:0.00} s, " +
                           $"the other {frames - 1} frames {rest:0.00} s ({rest * 1e6 / Math.Max(1, frames - 1):0} us/frame)");
+        // On a shared machine the wall time also holds what other processes ran on the same core; the
+        // process's own CPU time does not. On one core the compiler's background work is inside both.
+        Console.WriteLine($"  this process's CPU time over the level: {cpu:0.00} s (wall {watch.Elapsed.TotalSeconds:0.00} s); compiler: " +
+                          $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsAtStart} methods, " +
+                          $"{(System.Runtime.JitInfo.GetCompilationTime() - jitAtStart).TotalSeconds:0.00} s on all its threads");
     }
 
     private static void RunScaling()
