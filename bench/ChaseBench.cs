@@ -28,8 +28,10 @@ public static class ChaseBench
         {
             using var sampler = new AllocationSampler();
             Measure(6, 600);
-            var (_, bytes) = Measure(6, 5000, out _, sampler.Start);
-            Console.WriteLine($"chase level, racer mode, 6 cars: {bytes:0} bytes allocated/frame; sampled by type:");
+            Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: 4), 5000, out _, out var meter, sampler.Start, byPhase: true);
+            Console.WriteLine($"chase level, racer mode, 6 cars: {meter.Summary()}; by phase:");
+            foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
+            Console.WriteLine("  sampled by type:");
             sampler.Print();
             return 0;
         }
@@ -64,18 +66,16 @@ public static class ChaseBench
     private static void RunSettled(string label, int cars)
     {
         var rates = new List<double>();
-        double bytesPerFrame = 0;
+        AllocationMeter? last = null;
         while (rates.Count < MaxRounds)
         {
-            var (fps, bytes) = Measure(cars, MeasuredFrames);
-            rates.Add(fps);
-            bytesPerFrame = bytes;
+            rates.Add(Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2), MeasuredFrames, out _, out last).Fps);
             if (rates.Count >= 3 && Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1]) break;
         }
         double settled = (rates[^1] + rates[^2]) / 2;
         string state = Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1] ? $"settled after {rates.Count} rounds" : $"not settled in {rates.Count} rounds";
         Console.WriteLine($"chase level, racer mode, {cars} cars, {label}: {settled:0} simulated frames/s ({1e6 / settled:0.0} us/frame; aim {OneCoreAim:0}+ on one core), " +
-                          $"first round {rates[0]:0}, {state}; {bytesPerFrame:0} bytes allocated/frame (aim 0)");
+                          $"first round {rates[0]:0}, {state}; last round {last!.Summary()}");
     }
 
     /// <summary>
@@ -211,10 +211,14 @@ public static class ChaseBench
 
     private static (double Fps, double BytesPerFrame) Measure(int cars, int frames) => Measure(cars, frames, out _);
 
-    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars, Action? measuring = null) =>
-        Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2), frames, out liveCars, measuring);
+    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars) =>
+        Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2), frames, out liveCars, out _);
 
-    private static (double Fps, double BytesPerFrame) Measure(ChaseLevel.Options options, int frames, out int liveCars, Action? measuring = null)
+    private static (double Fps, double BytesPerFrame) Measure(ChaseLevel.Options options, int frames, out int liveCars) =>
+        Measure(options, frames, out liveCars, out _);
+
+    private static (double Fps, double BytesPerFrame) Measure(ChaseLevel.Options options, int frames, out int liveCars, out AllocationMeter meter,
+        Action? measuring = null, bool byPhase = false)
     {
         var host = NewHost(car: 0);
         host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, options));
@@ -223,11 +227,12 @@ public static class ChaseBench
         liveCars = SpawnManager.gameCars.Count(c => c.IsLive());
         measuring?.Invoke();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        meter = new AllocationMeter(host);
+        meter.Start(byPhase);
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Step(FrameTime);
+        for (int i = 0; i < frames; i++) meter.Step(FrameTime);
         watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames / watch.Elapsed.TotalSeconds, (double)allocated / frames);
+        meter.Stop();
+        return (frames / watch.Elapsed.TotalSeconds, meter.BytesPerFrame);
     }
 }

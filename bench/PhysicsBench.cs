@@ -52,18 +52,22 @@ public static class PhysicsBench
         // Alternate the two and keep the best window of each: other work on the machine only ever adds time.
         using var bareWithRays = BareWorld(host, track, cars);
         var rays = new BareRays(bareWithRays.World, cars);
-        double adapterUs = double.MaxValue, bareUs = double.MaxValue, allocatedPerStep = 0;
+        double adapterUs = double.MaxValue, bareUs = double.MaxValue;
+        long allocatedBytes = 0, measuredFrames = 0;
         double frameUs = double.MaxValue, bareRaysUs = double.MaxValue;
         for (int window = 0; window < 7; window++)
         {
-            adapterUs = Math.Min(adapterUs, MeasureAdapter(host, steps: 1000, out allocatedPerStep, out double wholeFrame));
+            adapterUs = Math.Min(adapterUs, MeasureAdapter(host, steps: 1000, out long allocated, out double wholeFrame));
+            allocatedBytes += allocated;
+            measuredFrames += 1000;
             frameUs = Math.Min(frameUs, wholeFrame);
             bareUs = Math.Min(bareUs, MeasureBare(bare.World, bare.Bodies, rounds: 16, stepsPerRound: 60, null));
             bareRaysUs = Math.Min(bareRaysUs, MeasureBare(bareWithRays.World, bareWithRays.Bodies, rounds: 16, stepsPerRound: 60, rays));
         }
 
         Console.WriteLine($"physics step, {Cars} driving cars + {Traffic} kinematic bodies on the test track (best of 7 windows):");
-        Console.WriteLine($"  adapter step (vehicles, pose exchange, reports): {adapterUs:0.0} us/step, {allocatedPerStep:0.#} bytes allocated/frame");
+        Console.WriteLine($"  adapter step (vehicles, pose exchange, reports): {adapterUs:0.0} us/step, " +
+                          $"{(double)allocatedBytes / measuredFrames:0.0} bytes allocated/frame (aim 0; the whole frame's, {allocatedBytes} B over all {measuredFrames} measured frames)");
         Console.WriteLine($"  bare library step, same bodies:                 {bareUs:0.0} us/step");
         Console.WriteLine($"  ratio adapter / bare: {adapterUs / bareUs:0.00}");
         Console.WriteLine($"  whole game frame (physics, vehicles, AI drivers, everything else): {frameUs:0.0} us/frame");
@@ -107,7 +111,7 @@ public static class PhysicsBench
     }
 
     /// <summary>Times the physics phase of each frame (one step per frame at 1/60 s).</summary>
-    private static double MeasureAdapter(GameHost host, int steps, out double allocatedPerStep, out double wholeFrameUs)
+    private static double MeasureAdapter(GameHost host, int steps, out long allocatedBytes, out double wholeFrameUs)
     {
         long physicsTicks = 0, started = 0;
         bool inPhysics = false;
@@ -124,10 +128,9 @@ public static class PhysicsBench
         long begin = Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++) host.Step(1f / 60f);
         wholeFrameUs = Stopwatch.GetElapsedTime(begin).TotalMicroseconds / steps;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before; // the whole frame's, an upper bound for the step's
         host.PhaseStarted -= OnPhase;
         long ran = host.Physics.StepCount - stepsBefore;
-        allocatedPerStep = (double)allocated / steps; // the whole frame's, an upper bound for the step's
         return physicsTicks * 1e6 / Stopwatch.Frequency / ran;
     }
 

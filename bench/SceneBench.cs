@@ -26,6 +26,10 @@ public static class SceneBench
         new("chase, racer", ChaseLevel.SceneName, 0),
         new("chase, police", ChaseLevel.SceneName, 1),
         new("showroom", "Showroom", 0),
+        new("garage", "Garage", 0),
+        new("map screen", "Maps", 0),
+        new("lap race", "CircuitRace", 0),
+        new("night chase", "NightChase", 0),
     ];
 
     public static int Run(string[] args)
@@ -40,11 +44,13 @@ public static class SceneBench
         try
         {
             bool types = args.Contains("--alloc-types");
+            bool phases = args.Contains("--alloc-phases");
             NoDraw = args.Contains("--no-draw");
-            if (types) Frames = 3000;
-            var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+            if (types || phases) Frames = 3000;
+            if (FramesArgument(args) is { } frames) Frames = frames;
+            var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !int.TryParse(a, out _)).ToList();
             foreach (var c in Cases)
-                if (only.Count == 0 || only.Any(o => c.Label.Contains(o, StringComparison.OrdinalIgnoreCase))) Measure(c, types);
+                if (only.Count == 0 || only.Any(o => c.Label.Contains(o, StringComparison.OrdinalIgnoreCase))) Measure(c, types, phases);
         }
         finally
         {
@@ -53,7 +59,13 @@ public static class SceneBench
         return 0;
     }
 
-    private static void Measure(Case c, bool allocationTypes)
+    private static int? FramesArgument(string[] args)
+    {
+        int at = Array.IndexOf(args, "--frames");
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : null;
+    }
+
+    private static void Measure(Case c, bool allocationTypes, bool allocationPhases)
     {
         var host = new GameHost();
         host.Random.Reseed(3);
@@ -74,20 +86,23 @@ public static class SceneBench
             using var sampler = allocationTypes ? new AllocationSampler() : null;
             sampler?.Start();
             var times = new double[Frames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var meter = new AllocationMeter(host);
+            meter.Start(allocationPhases);
             for (int i = 0; i < Frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                host.Step(1f / 60f);
+                meter.Step(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            meter.Stop();
             sampler?.Print();
             double mean = times.Average();
             Array.Sort(times);
             Console.WriteLine($"  {c.Label,-15}: {1000 / mean,5:0} fps (aim {FpsAim:0}+), mean {mean:0.00} ms, median {times[Frames / 2]:0.00} ms, " +
-                              $"worst {times[^1]:0.00} ms; {(double)allocated / Frames:0} bytes allocated/frame (aim 0); " +
-                              $"load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less); {renderer.DrawCallsLastFrame} draw calls");
+                              $"worst {times[^1]:0.00} ms; load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less); " +
+                              $"{renderer.DrawCallsLastFrame} draw calls");
+            Console.WriteLine($"  {"",-15}  {meter.Summary()}");
+            foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
         }
         finally
         {
