@@ -209,7 +209,7 @@ public static unsafe class RenderBench
             {
                 var (topLeft, size) = t.GetComponent<UiRect>()!.ScreenRect;
                 var block = TextLayout.Layout(t.Text, t.FontSize, _fonts);
-                foreach (var run in block.Runs) _texts.Add((run.Text, run.Style, topLeft + run.Position + new Vector2(0, (size.Y - block.Size.Y) / 2)));
+                foreach (var run in block.Runs) _texts.Add((block.TextOf(run), run.Style, topLeft + run.Position + new Vector2(0, (size.Y - block.Size.Y) / 2)));
             }
             var g = Graphics.Of(host);
             foreach (var p in new[] { _lit, _instanced })

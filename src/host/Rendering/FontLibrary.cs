@@ -98,8 +98,20 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         return file;
     }
 
-    public float Measure(string text, FontStyle style, float size) =>
-        text.Length == 0 ? 0f : Raylib.MeasureTextEx(Get(style, size), text, size, 0f).X;
+    public float Measure(string text, FontStyle style, float size) => Measure(text.AsSpan(), style, size);
+
+    // The text is handed over as zero-terminated UTF-8 from a buffer kept for it, so measuring makes no garbage.
+    private byte[] _measureBytes = new byte[128];
+
+    public float Measure(ReadOnlySpan<char> text, FontStyle style, float size)
+    {
+        if (text.Length == 0) return 0f;
+        int needed = System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+        if (needed > _measureBytes.Length) _measureBytes = new byte[Math.Max(needed, _measureBytes.Length * 2)];
+        int written = System.Text.Encoding.UTF8.GetBytes(text, _measureBytes);
+        _measureBytes[written] = 0;
+        fixed (byte* utf8 = _measureBytes) return Raylib.MeasureTextEx(Get(style, size), (sbyte*)utf8, size, 0f).X;
+    }
 
     public float LineHeight(float size) => size * 1.2f;
 

@@ -8,14 +8,12 @@ public sealed unsafe partial class RaylibRenderer
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<Rectangle> _clips = new();
     private readonly List<UiText> _texts = new();
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string, int, TextAlignment), TextBlock> _layouts = new();
-    private const int MaxKeptTexts = 512;
 
     /// <summary>When set, the frame rate is shown at the bottom of the screen, over everything else.</summary>
     public FrameStats? FrameReadout { get; set; }
     private string? _readoutText;
     private float _readoutPx, _readoutWidth;
+    private byte[] _readoutUtf8 = new byte[64];
 
     private void DrawFrameReadout(Graphics g)
     {
@@ -27,11 +25,14 @@ public sealed unsafe partial class RaylibRenderer
         {
             (_readoutText, _readoutPx) = (text, px);
             _readoutWidth = _fonts.Measure(text, FontStyle.Bold, px);
+            int needed = System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+            if (needed > _readoutUtf8.Length) _readoutUtf8 = new byte[needed];
+            _readoutUtf8[System.Text.Encoding.UTF8.GetBytes(text, _readoutUtf8)] = 0;
         }
         float size = _readoutWidth;
         var at = new Vector2((g.ScreenWidth - size) / 2f, g.ScreenHeight - 1.6f * px);
         Raylib.DrawRectangleRec(new Rectangle(at.X - px * 0.4f, at.Y - px * 0.2f, size + px * 0.8f, px * 1.4f), new Color(0, 0, 0, 160));
-        fixed (byte* utf8 = Utf8Of(text)) Raylib.DrawTextEx(font, (sbyte*)utf8, at, px, 0f, Color.White);
+        fixed (byte* utf8 = _readoutUtf8) Raylib.DrawTextEx(font, (sbyte*)utf8, at, px, 0f, Color.White);
     }
 
     private void DrawInterface(GameHost host)
@@ -194,48 +195,26 @@ public sealed unsafe partial class RaylibRenderer
         // Text is measured in the face loaded for its size bucket, in proportion to the size: a layout made at
         // the bucket's size serves every size in it, so a pulsing or growing text is laid out once.
         int bucket = FontLibrary.Bucket(px);
-        var block = text.LayoutCache is { } c && c.Text == text.Text && c.Size == bucket && c.Alignment == text.Alignment
-            ? c.Block
-            : LayoutOf(text.Text, bucket, text.Alignment);
-        text.LayoutCache = (text.Text, bucket, text.Alignment, block);
+        var block = text.Layout ??= new TextBlock();
+        if (!block.Holds(text.Text, bucket, text.Alignment)) TextLayout.LayoutInto(block, text.Text, bucket, _fonts, text.Alignment);
         float k = px / bucket;
         var blockSize = block.Size * k;
         var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, blockSize.X), AlignY(text.Alignment, size.Y, blockSize.Y));
         var color = ToColor(text.Color with { A = text.Color.A * alpha });
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
         var runs = block.Runs;
-        for (int i = 0; i < runs.Count; i++)
+        fixed (byte* utf8 = &block.Utf8Base)
         {
-            var run = runs[i];
-            var font = _fonts.Get(run.Style, px);
-            var at = origin + run.Position * k + new Vector2(0, px * 0.1f);
-            fixed (byte* utf8 = Utf8Of(run.Text))
+            for (int i = 0; i < runs.Count; i++)
             {
-                if (text.Shadow) Raylib.DrawTextEx(font, (sbyte*)utf8, at + new Vector2(px * 0.05f + 1f, px * 0.05f + 1f), px, 0f, shadow);
-                Raylib.DrawTextEx(font, (sbyte*)utf8, at, px, 0f, color);
+                var run = runs[i];
+                var font = _fonts.Get(run.Style, px);
+                var at = origin + run.Position * k + new Vector2(0, px * 0.1f);
+                var chars = (sbyte*)(utf8 + run.Utf8Start);
+                if (text.Shadow) Raylib.DrawTextEx(font, chars, at + new Vector2(px * 0.05f + 1f, px * 0.05f + 1f), px, 0f, shadow);
+                Raylib.DrawTextEx(font, chars, at, px, 0f, color);
             }
         }
-    }
-
-    // Texts that come and go (a counter, a speed) are laid out once per text, size and alignment.
-    private TextBlock LayoutOf(string text, int px, TextAlignment alignment)
-    {
-        if (_layouts.TryGetValue((text, px, alignment), out var block)) return block;
-        if (_layouts.Count >= MaxKeptTexts) _layouts.Clear();
-        block = TextLayout.Layout(text, px, _fonts, alignment);
-        _layouts[(text, px, alignment)] = block;
-        return block;
-    }
-
-    // The window library wants zero-terminated UTF-8: kept per text, so an unchanged text costs no conversion.
-    private byte[] Utf8Of(string text)
-    {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count >= MaxKeptTexts) _utf8.Clear();
-        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
     }
 
     private static float AlignX(TextAlignment a, float box, float block) => a switch

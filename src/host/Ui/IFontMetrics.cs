@@ -4,5 +4,9 @@ namespace Host;
 public interface IFontMetrics
 {
     float Measure(string text, FontStyle style, float size);
+
+    /// <summary>A piece of a longer text measured without making a string of it (where the metrics can).</summary>
+    float Measure(ReadOnlySpan<char> text, FontStyle style, float size) => Measure(text.ToString(), style, size);
+
     float LineHeight(float size);
 }

@@ -17,15 +17,15 @@ public static class RichText
         int i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && TryTag(text, i, out var tag, out int length) && Applies(tag, bold, italic))
+            if (text[i] == '<' && TagAt(text, i, out var tag, out int length) && Applies(tag, bold, italic))
             {
                 Flush();
                 switch (tag)
                 {
-                    case "b": bold++; break;
-                    case "/b": bold--; break;
-                    case "i": italic++; break;
-                    case "/i": italic--; break;
+                    case Tag.Bold: bold++; break;
+                    case Tag.EndBold: bold--; break;
+                    case Tag.Italic: italic++; break;
+                    case Tag.EndItalic: italic--; break;
                 }
                 i += length;
                 continue;
@@ -49,18 +49,33 @@ public static class RichText
     /// <summary>The text without its markup.</summary>
     public static string Strip(string text) => string.Concat(Parse(text).Select(r => r.Text));
 
-    private static bool TryTag(string text, int at, out string tag, out int length)
+    internal enum Tag { None, Bold, EndBold, Italic, EndItalic }
+
+    /// <summary>Whether a tag the markup knows starts at <paramref name="at"/> (a '&lt;'), read without making strings.</summary>
+    internal static bool TagAt(string text, int at, out Tag tag, out int length)
     {
+        tag = Tag.None;
         int close = text.IndexOf('>', at + 1);
-        tag = close > at ? text.Substring(at + 1, close - at - 1).ToLowerInvariant() : "";
         length = close - at + 1;
-        return tag is "b" or "/b" or "i" or "/i";
+        if (close < 0) return false;
+        var name = text.AsSpan(at + 1, close - at - 1);
+        bool end = name.Length > 0 && name[0] == '/';
+        if (end) name = name[1..];
+        if (name.Length != 1) return false;
+        tag = char.ToLowerInvariant(name[0]) switch
+        {
+            'b' => end ? Tag.EndBold : Tag.Bold,
+            'i' => end ? Tag.EndItalic : Tag.Italic,
+            _ => Tag.None,
+        };
+        return tag != Tag.None;
     }
 
-    private static bool Applies(string tag, int bold, int italic) => tag switch
+    /// <summary>A closing tag applies only inside its opening one.</summary>
+    internal static bool Applies(Tag tag, int bold, int italic) => tag switch
     {
-        "/b" => bold > 0,
-        "/i" => italic > 0,
+        Tag.EndBold => bold > 0,
+        Tag.EndItalic => italic > 0,
         _ => true,
     };
 }

@@ -23,6 +23,6 @@ public sealed class UiText : Component
     /// <summary>Whether the text takes pointer events (false lets touches through to what lies behind).</summary>
     public bool RaycastTarget { get; set; }
 
-    /// <summary>The renderer's last layout of this text, reused while text, size and alignment stay the same.</summary>
-    internal (string Text, float Size, TextAlignment Alignment, TextBlock Block)? LayoutCache { get; set; }
+    /// <summary>The renderer's layout of this text, laid out again in place when text, size or alignment change.</summary>
+    internal TextBlock? Layout { get; set; }
 }

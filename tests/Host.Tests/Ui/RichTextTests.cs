@@ -42,7 +42,7 @@ public sealed class RichTextTests
     public void RunsAreLaidOutSideBySideWithTheirOwnFaceWidths()
     {
         var block = TextLayout.Layout("<b>Go</b> now <i>fast</i>", 10f, new FixedWidths());
-        var placed = block.Runs.Select(r => (r.Text, r.Style, r.Position.X, r.Width)).ToArray();
+        var placed = block.Runs.Select(r => (block.TextOf(r), r.Style, r.Position.X, r.Width)).ToArray();
         Assert.Equal(
             [("Go", FontStyle.Bold, 0f, 12f), (" now ", FontStyle.Regular, 12f, 25f), ("fast", FontStyle.Italic, 37f, 22f)],
             placed);
@@ -56,8 +56,50 @@ public sealed class RichTextTests
         // Line 1: "ab" bold = 12 wide; line 2: "abcd" regular = 20 wide.
         var block = TextLayout.Layout("<b>ab\n</b>abcd", 10f, new FixedWidths(), TextAlignment.MiddleCenter);
         Assert.Equal(2, block.Runs.Count);
-        Assert.Equal(("ab", FontStyle.Bold, 4f, 0f), (block.Runs[0].Text, block.Runs[0].Style, block.Runs[0].Position.X, block.Runs[0].Position.Y));
-        Assert.Equal(("abcd", FontStyle.Regular, 0f, 12f), (block.Runs[1].Text, block.Runs[1].Style, block.Runs[1].Position.X, block.Runs[1].Position.Y));
+        Assert.Equal(("ab", FontStyle.Bold, 4f, 0f), (block.TextOf(block.Runs[0]), block.Runs[0].Style, block.Runs[0].Position.X, block.Runs[0].Position.Y));
+        Assert.Equal(("abcd", FontStyle.Regular, 0f, 12f), (block.TextOf(block.Runs[1]), block.Runs[1].Style, block.Runs[1].Position.X, block.Runs[1].Position.Y));
         Assert.Equal(new System.Numerics.Vector2(20f, 24f), block.Size);
+    }
+
+    /// <summary>
+    /// One block laid out again and again, as a widget's text changes: longer, shorter, other styles, more and
+    /// fewer lines, wider characters in UTF-8. Each time it must equal a fresh layout, with nothing left over.
+    /// </summary>
+    [Theory]
+    [InlineData("<b>Paint</b>", "99 <b><i>:</i></b> 59", "1", "")]
+    [InlineData("a\nb\nc", "one line", "<i>x</i>\n", "<b>ab\n</b>abcd")]
+    [InlineData("€ 1 200", "<b>é</b>tage", "plain", "€")]
+    public void ALayoutMadeAgainInPlaceEqualsAFreshOne(string first, string second, string third, string fourth)
+    {
+        var metrics = new FixedWidths();
+        var kept = new TextBlock();
+        foreach (var raw in new[] { first, second, third, fourth, first })
+        {
+            string markup = raw.Replace("\\n", "\n");
+            TextLayout.LayoutInto(kept, markup, 10f, metrics, TextAlignment.MiddleCenter);
+            var fresh = TextLayout.Layout(markup, 10f, metrics, TextAlignment.MiddleCenter);
+            Assert.Equal(Describe(fresh), Describe(kept));
+            Assert.Equal(fresh.Size, kept.Size);
+            Assert.True(kept.Holds(markup, 10f, TextAlignment.MiddleCenter));
+            Assert.False(kept.Holds(markup + "!", 10f, TextAlignment.MiddleCenter));
+            Assert.False(kept.Holds(markup, 11f, TextAlignment.MiddleCenter));
+        }
+    }
+
+    private static string[] Describe(TextBlock block) => block.Runs
+        .Select(r => $"{block.TextOf(r)}|{r.Style}|{r.Position}|{r.Width}|{System.Text.Encoding.UTF8.GetString(block.Utf8Of(r))}")
+        .ToArray();
+
+    [Fact]
+    public void EachRunsBytesAreItsTextEndedByAZero()
+    {
+        var block = TextLayout.Layout("<b>12</b> € <i>km/h</i>", 10f, new FixedWidths());
+        Assert.Equal(["12", " € ", "km/h"], block.Runs.Select(r => block.TextOf(r)).ToArray());
+        foreach (var run in block.Runs)
+        {
+            var bytes = block.Utf8Of(run);
+            Assert.Equal(0, bytes[^1]);
+            Assert.Equal(block.TextOf(run), System.Text.Encoding.UTF8.GetString(bytes[..^1]));
+        }
     }
 }
