@@ -11,6 +11,8 @@ public sealed class AllocationMeter
 {
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
     private readonly long[] _byPhase = new long[Phases.Length];
+    private const int WindowFrames = 1000;
+    private readonly List<long> _byWindow = new(256);
     private readonly GameHost _host;
     private int _phase = -1;
     private long _phaseMark, _frameMark, _processMark;
@@ -42,6 +44,8 @@ public sealed class AllocationMeter
         if (_byPhaseOn) ClosePhase(now);
         long bytes = now - _frameMark;
         FrameThreadBytes += bytes;
+        if (Frames % WindowFrames == 0) _byWindow.Add(0);
+        _byWindow[^1] += bytes;
         if (bytes > 0) AllocatingFrames++;
         if (bytes > WorstFrameBytes)
         {
@@ -64,6 +68,9 @@ public sealed class AllocationMeter
         $"{BytesPerFrame:0.0} bytes allocated/frame (aim 0) over {Frames} frames: {FrameThreadBytes} B on the frame thread in {AllocatingFrames} frames" +
         (WorstFrame >= 0 ? $" (most {WorstFrameBytes} B, frame {WorstFrame})" : "") +
         $", {ProcessBytes} B by the whole process";
+
+    /// <summary>Bytes in each run of a thousand frames, in order: growth that settles shows as a falling row.</summary>
+    public string WindowLine() => $"    by {WindowFrames} frames: {string.Join(" ", _byWindow)} B";
 
     /// <summary>The phases that allocated, most first.</summary>
     public IEnumerable<string> PhaseLines() =>

@@ -31,6 +31,7 @@ public static class ChaseBench
             Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: 4), 5000, out _, out var meter, sampler.Start, byPhase: true);
             Console.WriteLine($"chase level, racer mode, 6 cars: {meter.Summary()}; by phase:");
             foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
+            Console.WriteLine(meter.WindowLine());
             Console.WriteLine("  sampled by type:");
             sampler.Print();
             return 0;

@@ -103,6 +103,7 @@ public static class SceneBench
                               $"{renderer.DrawCallsLastFrame} draw calls");
             Console.WriteLine($"  {"",-15}  {meter.Summary()}");
             foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
+            if (allocationPhases) Console.WriteLine(meter.WindowLine());
         }
         finally
         {

@@ -168,14 +168,18 @@ public sealed class TrafficManager : Component
     /// The chase level's car list; a level without it (a lap race) takes every car on the cars' layer,
     /// looked up again twice a second.
     /// </summary>
+    private readonly List<VehicleController> _vehicles = new();
+
     private List<SceneObject> RaceCars()
     {
         if (SpawnManager.Instance != null) return SpawnManager.gameCars;
         if (_raceCarsAge++ < RaceCarRefreshFrames) return _raceCars;
         _raceCarsAge = 0;
         _raceCars.Clear();
-        foreach (var vc in Host.FindAll<VehicleController>())
+        Host.FindAll(_vehicles);
+        foreach (var vc in _vehicles)
             if (vc.Owner.Layer == Layers.Cars) _raceCars.Add(vc.Owner);
+        _vehicles.Clear();
         return _raceCars;
     }
 }

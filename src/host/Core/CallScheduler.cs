@@ -10,9 +10,9 @@ public sealed class CallScheduler
 {
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Operation;
-        public required Action<Component> Call;
+        public Component Owner = null!;
+        public string Operation = "";
+        public Action<Component> Call = null!;
         public double DueAt;
         public float Period;
         public long ArmedFrame;
@@ -22,6 +22,8 @@ public sealed class CallScheduler
     private static readonly Dictionary<(Type, string), Action<Component>?> Operations = new();
     private readonly GameHost _host;
     private readonly List<Entry> _pending = new();
+    // Finished entries are used again: a crash or a retry schedules a call many times a race.
+    private readonly Stack<Entry> _free = new();
 
     internal CallScheduler(GameHost host) => _host = host;
 
@@ -35,15 +37,15 @@ public sealed class CallScheduler
             _host.Log.Error($"{owner} has no parameterless operation \"{operation}\" to schedule");
             return;
         }
-        _pending.Add(new Entry
-        {
-            Owner = owner,
-            Operation = operation,
-            Call = call,
-            DueAt = _host.Time.SinceStart + Math.Max(0f, delay),
-            Period = period,
-            ArmedFrame = _host.Time.FrameCount,
-        });
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Operation = operation;
+        entry.Call = call;
+        entry.DueAt = _host.Time.SinceStart + Math.Max(0f, delay);
+        entry.Period = period;
+        entry.ArmedFrame = _host.Time.FrameCount;
+        entry.Cancelled = false;
+        _pending.Add(entry);
     }
 
     internal void Cancel(Component owner, string? operation)
@@ -78,7 +80,34 @@ public sealed class CallScheduler
             var owner = e.Owner;
             _host.Guard(owner, e.Operation, e.Call);
         }
-        _pending.RemoveAll(static e => e.Cancelled || !e.Owner.IsLive());
+        RemoveFinished();
+    }
+
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.Cancelled || !e.Owner.IsLive())
+            {
+                e.Owner = null!;
+                e.Call = null!;
+                _free.Push(e);
+            }
+            else _pending[kept++] = e;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    private static readonly MethodInfo BindMethod = typeof(CallScheduler).GetMethod(nameof(Bind), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // A delegate bound to the method once, so each call is a plain call: calling through reflection boxes
+    // and checks its arguments every time.
+    private static Action<Component> Bind<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 
     private static Action<Component>? Resolve(Type type, string operation)
@@ -89,7 +118,10 @@ public sealed class CallScheduler
             var method = type.GetMethod(operation,
                 BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy,
                 Type.EmptyTypes);
-            Action<Component>? call = method == null ? null : c => method.Invoke(c, null);
+            Action<Component>? call = method == null ? null
+                : method.ReturnType == typeof(void) && typeof(Component).IsAssignableFrom(type)
+                    ? (Action<Component>)BindMethod.MakeGenericMethod(type).Invoke(null, [method])!
+                    : c => method.Invoke(c, null); // an operation that returns a value: its value is dropped
             Operations[(type, operation)] = call;
             return call;
         }

@@ -42,7 +42,45 @@ public abstract class Collider : Component
     internal PhysicsBody? Attached { get; set; }
     internal List<RigidBodyShape> Shapes { get; } = new();
 
+    /// <summary>The static holder kept while a collider without a body is switched off (see the physics world's parking).</summary>
+    internal PhysicsBody? ParkedHolder { get; set; }
+
+    /// <summary>The convex shape the collider has now and what it was built from.</summary>
+    internal (ConvexShapeKey Key, RigidBodyShape Shape)? Built { get; set; }
+
+    // Two kept shapes: a traffic car's box alternates between its full size and one clear of the road.
+    private (ConvexShapeKey Key, RigidBodyShape Shape)? _kept0, _kept1;
+
+    internal void KeepBuiltShape()
+    {
+        if (Built is not { } built) return;
+        Built = null;
+        _kept1 = _kept0;
+        _kept0 = built;
+    }
+
+    /// <summary>A kept shape that matches <paramref name="key"/>, with the key it was really built from; null if none.</summary>
+    internal (ConvexShapeKey Key, RigidBodyShape Shape)? TakeKeptShape(in ConvexShapeKey key)
+    {
+        if (_kept0 is { } k0 && k0.Key.Matches(key))
+        {
+            _kept0 = _kept1;
+            _kept1 = null;
+            return k0;
+        }
+        if (_kept1 is { } k1 && k1.Key.Matches(key))
+        {
+            _kept1 = null;
+            return k1;
+        }
+        return null;
+    }
+
+    internal void ForgetKeptShapes() => _kept0 = _kept1 = null;
+
     protected internal override void OnEnabled() => Host.Physics.Register(this);
 
     protected internal override void OnDisabled() => Host.Physics.Unregister(this);
+
+    protected internal override void OnDestroyed() => Host.Physics.Release(this);
 }

@@ -55,6 +55,17 @@ internal sealed class PhysicsBody
     /// <summary>Whether the body is allowed to fall asleep (see <see cref="RigidBody.SleepsWhenResting"/>).</summary>
     public bool MaySleep { get; set; }
 
+    /// <summary>A kept body taken back: what the adapter knew of its last time in the world is dropped.</summary>
+    public void Restart()
+    {
+        RememberPose();
+        PreStepVelocity = Vector3.Zero;
+        DrivenToPose = false;
+        DrivenLastStep = false;
+        DrivenVelocity = Vector3.Zero;
+        HasKinematicTarget = false;
+    }
+
     public void RememberPose()
     {
         LastPosition = Owner.Position;

@@ -99,6 +99,9 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world that move (dynamic or kinematic).</summary>
     public int MovingBodyCount => _moving.Count;
 
+    /// <summary>Bodies the physics library holds, the ones kept for switched-off components included; for tests and tools.</summary>
+    public int LibraryBodyCount => _world.RigidBodies.Count;
+
     internal World Native => _world;
 
     /// <summary>Whether bodies on layers <paramref name="a"/> and <paramref name="b"/> touch (they all do at first).</summary>
@@ -457,11 +460,22 @@ public sealed class PhysicsWorld
     private void AttachBody(RigidBody component)
     {
         _convexGridStale = true;
-        var native = _world.CreateRigidBody();
-        native.Position = component.Owner.Position.ToJ();
-        native.Orientation = component.Owner.Rotation.ToJ();
-        var body = new PhysicsBody(native, component.Owner, component);
-        native.Tag = body;
+        var body = component.Parked;
+        component.Parked = null;
+        if (body != null)
+        {
+            body.Native.Position = component.Owner.Position.ToJ();
+            body.Native.Orientation = component.Owner.Rotation.ToJ();
+            body.Restart();
+        }
+        else
+        {
+            var native = _world.CreateRigidBody();
+            native.Position = component.Owner.Position.ToJ();
+            native.Orientation = component.Owner.Rotation.ToJ();
+            body = new PhysicsBody(native, component.Owner, component);
+            native.Tag = body;
+        }
         component.Attached = body;
         component.ConfigureNative(body);
         _moving.Add(body);
@@ -477,14 +491,40 @@ public sealed class PhysicsWorld
         _convexGridStale = true;
         var body = component.Attached!;
         component.KeepVelocityForReattach();
-        foreach (var c in body.Colliders.ToArray())
+        while (body.Colliders.Count > 0)
         {
+            var c = body.Colliders[0];
             DetachCollider(c);
             if (c.IsActiveAndEnabled) _pendingColliders.Add(c);
         }
         _moving.Remove(body);
-        _world.Remove(body.Native);
+        Park(body);
+        component.Parked = body;
         component.Attached = null;
+    }
+
+    /// <summary>
+    /// A body switched off (traffic out of sight, a car handed over) keeps its library body, shapeless and
+    /// static, where it neither moves nor touches anything; switched on again it takes it back instead of
+    /// the library making a new one each time. Bodies and holders are given back when their component goes.
+    /// </summary>
+    private static void Park(PhysicsBody body)
+    {
+        body.Native.MotionType = MotionType.Static;
+        body.Native.SetActivationState(false);
+    }
+
+    internal void Release(RigidBody component)
+    {
+        if (component.Parked is { } parked && parked.Native.World == _world && !_world.IsDisposed) _world.Remove(parked.Native);
+        component.Parked = null;
+    }
+
+    internal void Release(Collider collider)
+    {
+        if (collider.ParkedHolder is { } parked && parked.Native.World == _world && !_world.IsDisposed) _world.Remove(parked.Native);
+        collider.ParkedHolder = null;
+        collider.ForgetKeptShapes();
     }
 
     private void AttachCollider(Collider collider)
@@ -502,12 +542,12 @@ public sealed class PhysicsWorld
                 return;
             }
         }
-        else body = CreateStaticHolder(collider);
+        else body = TakeStaticHolder(collider);
 
         BuildShapes(collider, body);
         if (collider.Shapes.Count == 0)
         {
-            if (body.IsStatic) _world.Remove(body.Native);
+            if (body.IsStatic) ParkOrRemoveHolder(collider, body);
             return;
         }
         collider.Attached = body;
@@ -527,6 +567,28 @@ public sealed class PhysicsWorld
         if (collider is MeshCollider mesh) IndexMesh(mesh);
         else _convexColliders.Add(collider);
         if (collider.IsTrigger) _triggers.Add(collider);
+    }
+
+    private PhysicsBody TakeStaticHolder(Collider collider)
+    {
+        if (collider.ParkedHolder is not { } parked) return CreateStaticHolder(collider);
+        collider.ParkedHolder = null;
+        parked.Native.Position = collider.Owner.Position.ToJ();
+        parked.Native.Orientation = collider.Owner.Rotation.ToJ();
+        parked.Restart();
+        return parked;
+    }
+
+    // A triangle mesh's holder is not kept: taking its thousands of triangles off one by one costs more than
+    // the library's removal of the whole body, and meshes are not switched on and off as the game runs.
+    private void ParkOrRemoveHolder(Collider collider, PhysicsBody holder)
+    {
+        if (collider is MeshCollider) _world.Remove(holder.Native);
+        else
+        {
+            holder.Native.SetActivationState(false);
+            collider.ParkedHolder = holder;
+        }
     }
 
     private PhysicsBody CreateStaticHolder(Collider collider)
@@ -554,17 +616,31 @@ public sealed class PhysicsWorld
         if (body.IsStatic)
         {
             _statics.Remove(body);
-            _world.Remove(body.Native);
+            if (collider is MeshCollider) _world.Remove(body.Native);
+            else
+            {
+                RemoveShapesOf(collider, body, MassInertiaUpdateMode.Preserve);
+                ParkOrRemoveHolder(collider, body);
+            }
         }
         else
         {
             WakeTouchingBodies(body.Native);
             var mode = body.Native.Shapes.Count > collider.Shapes.Count ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve;
-            body.Native.RemoveShapes(collider.Shapes, mode);
+            RemoveShapesOf(collider, body, mode);
             body.Component?.ApplyMass();
         }
+        collider.KeepBuiltShape();
         collider.Shapes.Clear();
         collider.Attached = null;
+    }
+
+    // One at a time: the library's call for a list of shapes makes a set and an enumerator each time.
+    private static void RemoveShapesOf(Collider collider, PhysicsBody body, MassInertiaUpdateMode lastMode)
+    {
+        var shapes = collider.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            body.Native.RemoveShape(shapes[i], i == shapes.Count - 1 ? lastMode : MassInertiaUpdateMode.Preserve);
     }
 
     private void IndexMesh(MeshCollider mesh)
@@ -594,20 +670,42 @@ public sealed class PhysicsWorld
         var rotation = Quaternion.Normalize(bodyRotInv * obj.Rotation);
         var matrix = JMatrix.CreateFromQuaternion(rotation.ToJ());
 
-        RigidBodyShape? convex = collider switch
+        if (ConvexKey(collider, scale, translation.ToV(), rotation) is { } key)
         {
-            BoxCollider box => new BoxShape(Positive(box.Size * scale).ToJ()),
-            SphereCollider sphere => new SphereShape(Positive(sphere.Radius * MaxOf(scale))),
-            CapsuleCollider capsule => Capsule(capsule, scale),
-            _ => null,
-        };
-        if (convex != null)
-        {
-            collider.Shapes.Add(new ColliderShape(collider, convex, translation, matrix));
+            // A collider switched off and on again in the same place and size takes back the shape it had.
+            var built = collider.TakeKeptShape(key) ?? (key, new ColliderShape(collider, Convex(key), translation, matrix));
+            collider.Built = built;
+            collider.Shapes.Add(built.Shape);
             return;
         }
         if (collider is MeshCollider mesh) BuildTriangles(mesh, scale, translation, matrix);
     }
+
+    private static ConvexShapeKey? ConvexKey(Collider collider, Vector3 scale, Vector3 translation, Quaternion rotation)
+    {
+        switch (collider)
+        {
+            case BoxCollider box:
+                return new ConvexShapeKey(ConvexKind.Box, Positive(box.Size * scale), translation, rotation);
+            case SphereCollider sphere:
+                return new ConvexShapeKey(ConvexKind.Sphere, new Vector3(Positive(sphere.Radius * MaxOf(scale)), 0f, 0f), translation, rotation);
+            case CapsuleCollider capsule:
+                float radius = Positive(capsule.Radius * MathF.Max(scale.X, scale.Z));
+                float length = Math.Max(0f, capsule.Height * scale.Y - 2f * radius);
+                return length > 1e-4f
+                    ? new ConvexShapeKey(ConvexKind.Capsule, new Vector3(radius, length, 0f), translation, rotation)
+                    : new ConvexShapeKey(ConvexKind.Sphere, new Vector3(radius, 0f, 0f), translation, rotation);
+            default:
+                return null;
+        }
+    }
+
+    private static RigidBodyShape Convex(ConvexShapeKey key) => key.Kind switch
+    {
+        ConvexKind.Box => new BoxShape(key.Size.ToJ()),
+        ConvexKind.Capsule => new CapsuleShape(key.Size.X, key.Size.Y),
+        _ => new SphereShape(key.Size.X),
+    };
 
     private void BuildTriangles(MeshCollider mesh, Vector3 scale, JVector translation, JMatrix rotation)
     {
@@ -634,13 +732,6 @@ public sealed class PhysicsWorld
         }
         var triangleMesh = TriangleMesh.Create(vertices, idx, ignoreDegenerated: true);
         for (int i = 0; i < triangleMesh.Indices.Length; i++) mesh.Shapes.Add(new ColliderTriangle(mesh, triangleMesh, i));
-    }
-
-    private static RigidBodyShape Capsule(CapsuleCollider capsule, Vector3 scale)
-    {
-        float radius = Positive(capsule.Radius * MathF.Max(scale.X, scale.Z));
-        float length = Math.Max(0f, capsule.Height * scale.Y - 2f * radius);
-        return length > 1e-4f ? new CapsuleShape(radius, length) : new SphereShape(radius);
     }
 
     private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));

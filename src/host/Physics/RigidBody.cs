@@ -24,6 +24,9 @@ public sealed class RigidBody : Component
 
     internal PhysicsBody? Attached { get; set; }
 
+    /// <summary>The library body kept while this one is switched off (see the physics world's parking).</summary>
+    internal PhysicsBody? Parked { get; set; }
+
     /// <summary>
     /// Velocity in metres per second. A kinematic body moved by pose reads the velocity it moved at in the
     /// last step (what a driver behind it needs to know), although nothing keeps it going.
@@ -219,6 +222,8 @@ public sealed class RigidBody : Component
     protected internal override void OnEnabled() => Host.Physics.Register(this);
 
     protected internal override void OnDisabled() => Host.Physics.Unregister(this);
+
+    protected internal override void OnDestroyed() => Host.Physics.Release(this);
 
     internal void ConfigureNative(PhysicsBody body)
     {

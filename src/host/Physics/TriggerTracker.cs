@@ -81,6 +81,13 @@ internal sealed class TriggerTracker
     /// <summary>Forgets the overlaps of a collider that left the world, so that coming back counts as entering.</summary>
     public void Forget(Collider collider)
     {
-        _previous.RemoveWhere(p => p.Trigger == collider || p.Other == collider);
+        if (_previous.Count == 0) return;
+        // Gathered first into a kept list: a filter closing over the collider would be a new object each time.
+        _forgotten.Clear();
+        foreach (var pair in _previous)
+            if (pair.Trigger == collider || pair.Other == collider) _forgotten.Add(pair);
+        foreach (var pair in _forgotten) _previous.Remove(pair);
     }
+
+    private readonly List<(Collider Trigger, Collider Other)> _forgotten = new();
 }

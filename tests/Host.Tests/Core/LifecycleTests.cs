@@ -187,6 +187,56 @@ public class LifecycleTests
         Assert.Contains(capture.Errors, e => e.Contains("\"NoSuchOperation\""));
     }
 
+    /// <summary>Operations of every shape the scheduler calls by name: private, a base class's, one with a result.</summary>
+    private class Retrier : Recorder
+    {
+        public int Tries;
+        public int TriesWanted = 3;
+
+        protected void Retry()
+        {
+            Calls.Add($"{Label}.retry{++Tries}");
+            if (Tries < TriesWanted) ScheduleCall(nameof(Retry), 0.05f);
+        }
+
+        public bool Check()
+        {
+            Calls.Add($"{Label}.check");
+            return true;
+        }
+    }
+
+    private sealed class DerivedRetrier : Retrier
+    {
+        private void Mark() => Calls.Add($"{Label}.mark");
+    }
+
+    [Theory]
+    [InlineData("Retry", new[] { "r.retry1", "r.retry2", "r.retry3" })]
+    [InlineData("Ping", new[] { "r.ping" })]
+    [InlineData("Check", new[] { "r.check" })]
+    [InlineData("Mark", new[] { "r.mark" })]
+    public void ScheduledOperationsRunByNameOnTheObjectThatAskedAndAgainWhenTheyAskAgain(string operation, string[] expected)
+    {
+        var host = new GameHost();
+        var log = new CallLog();
+        var first = host.CreateObject("a").AddComponent(new DerivedRetrier { Calls = log, Label = "r" });
+        var other = host.CreateObject("b").AddComponent(new Retrier { Calls = log, Label = "other", TriesWanted = 1 });
+        host.Step(1f / 60f);
+        log.Calls.Clear();
+
+        first.ScheduleCall(operation, 0.05f);
+        host.StepFrames(60);
+        // The finished calls' places are used again: a later call on another object must still reach that one only.
+        other.ScheduleCall("Retry", 0.05f);
+        first.ScheduleCall("Ping", 0.05f);
+        first.CancelScheduled("Ping");
+        host.StepFrames(30);
+
+        Assert.Equal(expected.Append("other.retry1"), log.Calls.Where(c => !c.EndsWith(".frame", StringComparison.Ordinal)));
+        Assert.Equal(0, host.Schedule.Count);
+    }
+
     [Fact]
     public void ActivationCallsEnableAndDisableDownTheHierarchy()
     {

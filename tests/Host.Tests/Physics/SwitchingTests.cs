@@ -1,0 +1,122 @@
+using System.Numerics;
+using static Host.Tests.Physics.PhysicsScene;
+
+namespace Host.Tests.Physics;
+
+/// <summary>
+/// Bodies and colliders switched off and on again (traffic leaving and entering the view does it all race long):
+/// they come back where and as large as they are now, behave as before, and the library's bodies do not pile up.
+/// </summary>
+public sealed class SwitchingTests
+{
+    public static TheoryData<string, Action<Collider>, float> Changes => new()
+    {
+        // What changes while the collider is off, and the height its top is then found at by a ray from above.
+        { "nothing", _ => { }, 0.5f },
+        { "box size", c => ((BoxCollider)c).Size = new Vector3(3f, 3f, 3f), 1.5f },
+        { "box centre", c => c.Center = new Vector3(0f, 1f, 0f), 1.5f },
+        { "object moved", c => c.Owner.Position = new Vector3(0f, 2f, 0f), 2.5f },
+        { "object scaled", c => c.Owner.LocalScale = new Vector3(1f, 4f, 1f), 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AStaticColliderSwitchedBackOnIsFoundAtItsNewPlaceAndSize(string change, Action<Collider> apply, float top)
+    {
+        var host = NewHost();
+        var block = host.CreateObject("Block");
+        var box = block.AddComponent<BoxCollider>();
+        host.StepFrames(2);
+        Assert.True(host.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out var before), change);
+        Assert.Equal(0.5f, before.Point.Y, 3);
+
+        for (int round = 0; round < 3; round++)
+        {
+            box.Enabled = false;
+            host.StepFrames(1);
+            Assert.False(host.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out _), change);
+            if (round == 1) apply(box);
+            box.Enabled = true;
+            host.StepFrames(1);
+            Assert.True(host.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out var hit), change);
+            Assert.Equal(round == 0 ? 0.5f : top, hit.Point.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void ABoxResizedWhileOffPushesWithItsNewSizeAndTheOldSizeComesBackToo()
+    {
+        var host = NewHost();
+        Ground(host);
+        var box = Box(host, "Box", new Vector3(0f, 0.5f, 0f), size: Vector3.One);
+        var collider = box.GetComponent<BoxCollider>()!;
+        host.StepFrames(60);
+        Assert.Equal(0.5f, box.Owner.Position.Y, 1);
+
+        foreach (var (size, restY) in new[] { (new Vector3(1f, 3f, 1f), 1.5f), (Vector3.One, 0.5f), (new Vector3(1f, 3f, 1f), 1.5f) })
+        {
+            collider.Enabled = false;
+            box.Enabled = false;
+            collider.Size = size;
+            box.Owner.Position = new Vector3(0f, restY + 0.2f, 0f);
+            box.Enabled = true;
+            collider.Enabled = true;
+            host.StepFrames(90);
+            Assert.Equal(restY, box.Owner.Position.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void ABodySwitchedOffInTheAirFallsOnWithItsSpeedAndLandsWithoutPilingUpLibraryBodies()
+    {
+        var host = NewHost();
+        Ground(host);
+        var box = Box(host, "Box", new Vector3(0f, 20f, 0f));
+        host.StepFrames(30);
+        int bodies = host.Physics.LibraryBodyCount;
+        float falling = box.LinearVelocity.Y;
+        Assert.True(falling < -3f, $"falling at {falling}");
+
+        var collider = box.GetComponent<BoxCollider>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            // Collider first, then body, both ways: as traffic does when it leaves and enters the view.
+            collider.Enabled = false;
+            box.Enabled = false;
+            host.StepFrames(1);
+            Assert.Equal(0, host.Physics.MovingBodyCount);
+            collider.Enabled = true;
+            box.Enabled = true;
+            host.StepFrames(2); // a body taken back into the world, like a new one, is first pulled by gravity in its second step
+        }
+        Assert.True(box.LinearVelocity.Y < falling, $"kept falling faster: {box.LinearVelocity.Y} after {falling}");
+        host.StepFrames(180);
+        Assert.Equal(0.5f, box.Owner.Position.Y, 1);
+        Assert.Equal(bodies, host.Physics.LibraryBodyCount);
+    }
+
+    [Fact]
+    public void DestroyingWhatIsSwitchedOffGivesItsLibraryBodiesBack()
+    {
+        var host = NewHost();
+        Ground(host);
+        host.StepFrames(1);
+        int before = host.Physics.LibraryBodyCount;
+        var box = Box(host, "Box", new Vector3(0f, 3f, 0f));
+        var post = host.CreateObject("Post");
+        post.Position = new Vector3(5f, 0f, 0f);
+        var postCollider = post.AddComponent<SphereCollider>();
+        host.StepFrames(2);
+        Assert.Equal(before + 2, host.Physics.LibraryBodyCount);
+
+        box.Enabled = false;
+        box.GetComponent<BoxCollider>()!.Enabled = false;
+        postCollider.Enabled = false;
+        host.StepFrames(1);
+        host.Destroy(box.Owner);
+        host.Destroy(post);
+        host.StepFrames(1);
+
+        Assert.Equal(before, host.Physics.LibraryBodyCount);
+    }
+}
