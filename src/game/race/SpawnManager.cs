@@ -24,6 +24,11 @@ public sealed class SpawnManager : Component
     public float heightPoint = -40f;
     public float teleportHeight = -20f;
     public SpawnPoint[] racerStarts = [];
+    /// <summary>
+    /// How far beside the start's centre an AI racer may stand. Racers line up 3 m apart beside the player's car,
+    /// as many as fit across the road; the rest stand in rows behind, and the police waits behind the last row.
+    /// </summary>
+    public float startRowHalfWidth = 6f;
     public SpawnPoint policeStart = null!;
     public CarSettings[] anotherRacersStat = [];
     public CarSettings[] policeRacerStat = [];
@@ -120,14 +125,16 @@ public sealed class SpawnManager : Component
     {
         playerPolice = false;
         CreateRacer(carNum, police: false, isPlayer: true, racerStarts[0], Vector3.Zero);
-        int p = Host.Random.Range(0, carPolicesAI.Length);
-        enemyTarget = CreateRacer(p, police: true, isPlayer: false, policeStart, Vector3.Zero);
-        InitStat(enemyTarget, policeStat, pol: true);
         var start = racerStarts[0].spawn;
+        var places = StartPlaces.Lay(anotherRacersStat.Length, startRowHalfWidth);
+        int p = Host.Random.Range(0, carPolicesAI.Length);
+        var policeBack = -policeStart.spawn.Forward * StartPlaces.Depth(places);
+        enemyTarget = CreateRacer(p, police: true, isPlayer: false, policeStart, policeBack);
+        InitStat(enemyTarget, policeStat, pol: true);
         for (int j = 0; j < anotherRacersStat.Length; j++)
         {
             int r = Host.Random.Range(0, carRacersAI.Length);
-            var offset = start.Right * (3f * (j / 2 + 1) * (j % 2 == 0 ? 1f : -1f));
+            var offset = start.Right * places[j].Side - start.Forward * places[j].Back;
             var car = CreateRacer(r, police: false, isPlayer: false, racerStarts[0], offset);
             InitStat(car, anotherRacersStat[j], pol: false);
         }

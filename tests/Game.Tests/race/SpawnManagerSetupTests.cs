@@ -77,6 +77,33 @@ public class SpawnManagerSetupTests
     }
 
     [Fact]
+    public void RacerModeStandsAWideFieldInRowsOnTheRoadWithThePoliceBehindTheLastRow()
+    {
+        var kit = ChaseKit.Start(selectedCar: 0, configure: k => k.Spawner.anotherRacersStat = Enumerable.Range(0, 13).Select(_ => new CarSettings()).ToArray());
+        kit.Step();
+
+        var cars = SpawnManager.gameCars;
+        Assert.Equal(15, cars.Count);
+        var start = kit.Spawner.racerStarts[0].spawn;
+        var field = cars.Where((_, i) => i != 1).ToList(); // all but the AI police
+        float lastRow = 0f;
+        foreach (var car in field)
+        {
+            var offset = car.Position - start.Position;
+            Assert.InRange(Vector3.Dot(offset, start.Right), -6.001f, 6.001f);
+            Assert.InRange(Vector3.Dot(offset, start.Forward), -16.001f, 0.001f);
+            lastRow = MathF.Min(lastRow, Vector3.Dot(offset, start.Forward));
+        }
+        for (int a = 0; a < field.Count; a++)
+            for (int b = a + 1; b < field.Count; b++)
+                Assert.True(Vector3.Distance(field[a].Position, field[b].Position) >= 2.999f, $"cars {a} and {b} stand on one another");
+        Assert.Equal(-16f, lastRow, 3);
+        // The police keeps its distance behind the last row of racers instead of standing among them.
+        var police = kit.Spawner.policeStart.spawn;
+        Assert.Equal(police.Position - police.Forward * 16f, cars[1].Position);
+    }
+
+    [Fact]
     public void RacerModeWithoutExtraRecordsHasOnlyThePlayerAndThePolice()
     {
         var kit = ChaseKit.Start(configure: k => k.Spawner.anotherRacersStat = []);
