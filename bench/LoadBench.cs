@@ -14,6 +14,9 @@ namespace Bench;
 /// opens the window, builds one scene at once and draws its first frames; it reports the runtime start, the
 /// window, the shaders, the build (with the time the JIT took inside it), and the first frame (with the
 /// uploads to the graphics card inside it), then the same scene built again in the same process, warm.
+/// As the game does, a rehearsal of the scene is built on a worker while the window opens and drawn once
+/// unseen before the load begins (its wait and drawing are their own figure, and inside "process to first
+/// frame"); --no-rehearsal leaves it out.
 /// </summary>
 public static class LoadBench
 {
@@ -32,7 +35,7 @@ public static class LoadBench
 
     private static readonly string[] Columns =
     [
-        "runtime start", "window", "shaders", "build", "  of it JIT", "  methods compiled", "first frame", "  of it physics", "  of it start handlers",
+        "runtime start", "window", "shaders", "rehearsal wait + draw", "build", "  of it JIT", "  methods compiled", "first frame", "  of it physics", "  of it start handlers",
         "  of it frame steps", "  of it drawing", "  of it uploads", "  of it font loads", "  fonts loaded", "  of it JIT", "  methods compiled",
         "load to first frame", "process to first frame", "second frame", "warm rebuild + first frame",
     ];
@@ -42,8 +45,9 @@ public static class LoadBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return XvfbRestart.Run("load", args, Width, Height);
         int runsAt = Array.IndexOf(args, "--runs");
         if (runsAt >= 0 && runsAt + 1 < args.Length) Runs = Math.Max(1, int.Parse(args[runsAt + 1], CultureInfo.InvariantCulture));
+        bool rehearse = !args.Contains("--no-rehearsal");
         var only = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (runsAt < 0 || i != runsAt + 1)).ToList();
-        Console.WriteLine($"scene load to first frame, fresh process per run, {Runs} runs, ms min / median " +
+        Console.WriteLine($"scene load to first frame, fresh process per run, {Runs} runs{(rehearse ? "" : ", no rehearsal")}, ms min / median " +
                           $"(aims: load to first frame {LoadAimMs:0} or less, process to first frame under {FirstFrameAimMs:0}); load {File.ReadAllText("/proc/loadavg").Trim()}");
         foreach (var c in Cases)
         {
@@ -51,7 +55,7 @@ public static class LoadBench
             var runs = new List<double[]>();
             for (int i = 0; i < Runs; i++)
             {
-                var figures = RunChild(c);
+                var figures = RunChild(c, rehearse);
                 if (figures == null) return 1;
                 runs.Add(figures);
             }
@@ -71,11 +75,12 @@ public static class LoadBench
         return 0;
     }
 
-    private static double[]? RunChild(Case c)
+    private static double[]? RunChild(Case c, bool rehearse)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
         if (!Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(LoadBench).Assembly.Location);
-        foreach (var a in new[] { "load-child", c.Scene, c.Car.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "load-child", c.Scene, c.Car.ToString(CultureInfo.InvariantCulture), rehearse ? "rehearse" : "no-rehearsal" })
+            psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -95,6 +100,8 @@ public static class LoadBench
         using (var self = Process.GetCurrentProcess()) sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
         var clock = Stopwatch.StartNew();
         var c = new Case(args[0], args[0], int.Parse(args[1], CultureInfo.InvariantCulture));
+        int scene = SceneCatalog.Create().IndexOf(c.Scene);
+        var rehearsal = args.Length > 2 && args[2] == "rehearse" ? App.StartupRehearsal.Start(scene, c.Car, autopilot: true) : null;
 
         var t = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -103,7 +110,8 @@ public static class LoadBench
         Raylib.SetTargetFPS(0);
         double window = Lap(t);
 
-        var host = new GameHost();
+        var log = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(log));
         host.Random.Reseed(3);
         host.Scenes.List = SceneCatalog.Create();
         RunOptions.Of(host).Autopilot = true;
@@ -112,11 +120,17 @@ public static class LoadBench
         var renderer = new RaylibRenderer(host);
         host.Renderer = renderer;
         double shaders = Lap(t);
+        if (rehearsal != null && !WindowHost.Rehearse(host, renderer, rehearsal, TimeSpan.FromSeconds(10)))
+        {
+            Console.Error.WriteLine("the rehearsal was not drawn: " + string.Join("; ", log.Lines.Select(l => l.Text)));
+            return 1;
+        }
+        double rehearsalMs = Lap(t);
 
         double loadStart = clock.Elapsed.TotalMilliseconds;
         var jit = JitInfo.GetCompilationTime(currentThread: true);
         long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-        host.Scenes.Load(host.Scenes.List.IndexOf(c.Scene));
+        host.Scenes.Load(scene);
         double build = Lap(t);
         double buildJit = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
         double buildMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;
@@ -152,7 +166,7 @@ public static class LoadBench
         host.Renderer = null;
         renderer.Dispose();
         Raylib.CloseWindow();
-        double[] figures = [sinceStart, window, shaders, build, buildJit, buildMethods, first,
+        double[] figures = [sinceStart, window, shaders, rehearsalMs, build, buildJit, buildMethods, first,
             Span(FramePhase.Physics, FramePhase.Start), Span(FramePhase.Start, FramePhase.Frame), Span(FramePhase.Frame, FramePhase.Routines),
             Span(FramePhase.Render, FramePhase.EndOfFrame), uploadMs, (after.FontTime - uploads.FontTime).TotalMilliseconds, after.Fonts - uploads.Fonts,
             firstJit, firstMethods, loadToFirst, processToFirst, second, warm];

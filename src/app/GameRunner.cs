@@ -54,8 +54,13 @@ public sealed class GameRunner
         SaveNotice.AddTo(host);
         _afterResult = PlayerCarAfterResult.AddTo(host);
         if (_options.Car.HasValue) host.Prefs.SetInt(SaveKeys.SelectedCar, _options.Car.Value);
-        host.Scenes.Load(_options.ResolveScene(scenes).Index);
-        return _options.Headless ? RunHeadless(host) : RunWindow(host, Path.Combine(folder.Path, "screenshots"));
+        int first = _options.ResolveScene(scenes).Index;
+        if (_options.Headless)
+        {
+            host.Scenes.Load(first);
+            return RunHeadless(host);
+        }
+        return RunWindow(host, first, Path.Combine(folder.Path, "screenshots"));
     }
 
     /// <summary>
@@ -100,10 +105,16 @@ public sealed class GameRunner
         return false;
     }
 
-    private int RunWindow(GameHost host, string screenshotFolder)
+    private int RunWindow(GameHost host, int firstScene, string screenshotFolder)
     {
         var window = new WindowOptions
         {
+            // The first scene loads once the window is open, so a rehearsal of it made while the window
+            // opens has readied its code and the driver by then.
+            FirstScene = firstScene,
+            Rehearsal = StartupRehearsal.Worthwhile(firstScene, host.Scenes.List)
+                ? StartupRehearsal.Start(firstScene, host.Prefs.GetInt(SaveKeys.SelectedCar, 0), _options.Autopilot)
+                : null,
             Title = "Street Chase",
             TargetFps = FrameRateCap(host),
             ShowFrameRate = ShowFrameRate(host),

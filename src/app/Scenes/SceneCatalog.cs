@@ -32,6 +32,6 @@ public static class SceneCatalog
             .Add(Menus.GarageScreen.SceneName, Menus.GarageScreen.Build)
             .Add(Menus.MapScreen.SceneName, Menus.MapScreen.Build);
         foreach (var level in LevelCatalog.Levels) list.Add(level.Name, level.Steps, level.Build);
-        return list.Add("Showroom", Showroom.Build);
+        return list.Add(Showroom.SceneName, Showroom.Build);
     }
 }

@@ -12,6 +12,7 @@ namespace App.Scenes;
 /// </summary>
 public static class Showroom
 {
+    public const string SceneName = "Showroom";
     public const string Title = "<b>Street Chase</b> <i>showroom</i>";
 
     private static readonly Rgba[] Paints =
@@ -23,7 +24,8 @@ public static class Showroom
     public static void Build(GameHost host)
     {
         host.Random.Reseed(host.Random.Seed);
-        var shellContent = LevelShell.PrepareContent(0, compose: !RunOptions.Of(host).Headless);
+        var run = RunOptions.Of(host);
+        var shellContent = LevelShell.PrepareContent(0, compose: !run.Headless && !run.Rehearsal);
         var track = TestTrack.Build(host);
         BuildWorld(host, track);
         var car = BuildCar(host, track);

@@ -139,7 +139,7 @@ public static class MapWorld
         var road = host.CreateObject("Road");
         var roadMaterial = new Material("road " + map.Name) { Color = map.Theme.RoadTint };
         var barrierMaterial = new Material("barrier " + map.Name) { Color = map.Theme.BarrierTint };
-        var (roadPieces, barrierPieces) = RoadPiecesOf(map, track);
+        var (roadPieces, barrierPieces) = RunOptions.Of(host).Rehearsal ? MakeRoadPieces(map, track) : RoadPiecesOf(map, track);
         RoadMeshes.AddPieces(road, roadPieces, roadMaterial);
         RoadMeshes.AddPieces(road.CreateChild("Barriers"), barrierPieces, barrierMaterial);
     }
@@ -153,13 +153,15 @@ public static class MapWorld
     /// instead of making them anew. They depend only on the map's centre line, width and barrier height.
     /// </summary>
     private static (List<Mesh> Road, List<Mesh> Barriers) RoadPiecesOf(MapDefinition map, BuiltTrack track) =>
-        RoadPieces.GetOrAdd(map, _ => new Lazy<(List<Mesh>, List<Mesh>)>(() =>
-        {
-            var line = track.CentreLine;
-            float width = map.Track.RoadWidth;
-            return (RoadMeshes.Pieces(RoadMeshes.Ribbon(line, width, closed: true)),
-                RoadMeshes.Pieces(RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight)));
-        })).Value;
+        RoadPieces.GetOrAdd(map, _ => new Lazy<(List<Mesh>, List<Mesh>)>(() => MakeRoadPieces(map, track))).Value;
+
+    private static (List<Mesh> Road, List<Mesh> Barriers) MakeRoadPieces(MapDefinition map, BuiltTrack track)
+    {
+        var line = track.CentreLine;
+        float width = map.Track.RoadWidth;
+        return (RoadMeshes.Pieces(RoadMeshes.Ribbon(line, width, closed: true)),
+            RoadMeshes.Pieces(RoadMeshes.Barriers(line, width, closed: true, map.Track.BarrierHeight)));
+    }
 
     /// <summary>The road as the minimap draws it: under the markers, on their layer, so the main camera never sees it.</summary>
     private static void BuildMinimapRoad(GameHost host, BuiltTrack track, float width)

@@ -14,5 +14,11 @@ public sealed class RunOptions
     /// <summary>The run has no window and no sound: what only shows or sounds need not be made.</summary>
     public bool Headless { get; set; }
 
+    /// <summary>
+    /// A throwaway build made while the window opens, only to ready the code, driver and shared content the
+    /// first scene needs: it keeps nothing of its own map (road pieces, music) for later builds.
+    /// </summary>
+    public bool Rehearsal { get; set; }
+
     public static RunOptions Of(GameHost host) => PerHost.GetValue(host, static _ => new RunOptions());
 }

@@ -4,18 +4,26 @@ using Raylib_cs;
 namespace Host;
 
 /// <summary>
-/// A graphics-driver call the renderer needs that the window library does not wrap: reading one depth value
-/// back from whatever is being drawn into.
+/// Graphics-driver calls the renderer needs that the window library does not wrap: reading depth values
+/// back from whatever is being drawn into, and waiting for the driver to finish what it was given.
 /// </summary>
 internal sealed unsafe class GlEntryPoints
 {
     private const uint DepthComponent = 0x1902, Float = 0x1406;
     private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+    private readonly delegate* unmanaged<void> _finish;
 
     /// <summary>Looks the entry points up; call with the window's drawing context current.</summary>
     public GlEntryPoints()
     {
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
+        _finish = (delegate* unmanaged<void>)Find("glFinish");
+    }
+
+    /// <summary>Waits until the driver has drawn everything it was given; nothing when the call is missing.</summary>
+    public void Finish()
+    {
+        if (_finish != null) _finish();
     }
 
     public bool CanReadDepth => _readPixels != null;

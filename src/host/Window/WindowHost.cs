@@ -68,6 +68,8 @@ public static class WindowHost
         }
         try
         {
+            if (options.Rehearsal != null) Rehearse(host, renderer, options.Rehearsal, options.RehearsalWait);
+            if (options.FirstScene is { } first) host.Scenes.Load(first);
             frames = Loop(host, options, new AdCard(renderer.FontLibrary), renderer, stats);
             if (options.ScreenshotPath != null) renderer.SaveScreenshot(host, options.ScreenshotPath);
         }
@@ -84,6 +86,30 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return frames;
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="rehearsal"/> (at most <paramref name="wait"/>) and draws it unseen; one that
+    /// is late or failed is logged and the first scene loads without it. True when it was drawn.
+    /// </summary>
+    public static bool Rehearse(GameHost host, RaylibRenderer renderer, Task<GameHost?> rehearsal, TimeSpan wait)
+    {
+        try
+        {
+            if (!rehearsal.Wait(wait))
+            {
+                host.Log.Info($"the start-up rehearsal was not ready after {wait.TotalSeconds:0.0} s; the first scene loads without it");
+                return false;
+            }
+        }
+        catch (AggregateException e)
+        {
+            host.Log.Error($"the start-up rehearsal failed: {e.InnerException?.Message ?? e.Message}");
+            return false;
+        }
+        if (rehearsal.Result is not { } scratch) return false;
+        renderer.Rehearse(scratch);
+        return true;
     }
 
     /// <summary>The key that shows or hides the frame-rate read-out; the choice is kept in the player's preferences.</summary>

@@ -36,6 +36,15 @@ public sealed record WindowOptions
     public int FastForwardFrames { get; init; } = 1;
     /// <summary>When the game is sped up by <see cref="FastForwardFrames"/>; null for always.</summary>
     public Func<bool>? FastForwardWhile { get; init; }
+    /// <summary>
+    /// A throwaway host being made on a worker while the window opens, drawn once unseen before
+    /// <see cref="FirstScene"/> loads (see <see cref="RaylibRenderer.Rehearse"/>); null for none. The window
+    /// waits for it at most <see cref="RehearsalWait"/>.
+    /// </summary>
+    public Task<GameHost?>? Rehearsal { get; init; }
+    public TimeSpan RehearsalWait { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>The scene loaded once the window is open (and the rehearsal drawn); null keeps the host's scene.</summary>
+    public int? FirstScene { get; init; }
     /// <summary>Open the sound device (off for tests that must not make noise).</summary>
     public bool Sound { get; init; } = true;
 }
