@@ -1,0 +1,56 @@
+using App.Scenes;
+using Host;
+
+namespace App.Tests.Levels;
+
+/// <summary>The first scene rehearsed in a throwaway host while the window opens.</summary>
+public sealed class StartupRehearsalTests
+{
+    private static List<Mesh> RoadMeshesOf(GameHost host) =>
+        host.FindAll<MeshRenderer>().Where(r => IsUnder(r.Owner, "Road")).Select(r => r.Mesh!).ToList();
+
+    private static bool IsUnder(SceneObject obj, string name)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.Name == name) return true;
+        return false;
+    }
+
+    [Fact]
+    public async Task TheRehearsalPlaysTheSceneButLeavesTheRealBuildARoadOfItsOwn()
+    {
+        int scene = SceneCatalog.LevelSceneIndex(6);
+        var scratch = (await StartupRehearsal.Start(scene, selectedCar: 1, autopilot: true))!;
+        Assert.Equal(scene, scratch.Scenes.ActiveIndex);
+        Assert.True(scratch.Time.FrameCount >= StartupRehearsal.Frames, "the scene's objects have started and the physics world is filled");
+        var rehearsed = RoadMeshesOf(scratch);
+        Assert.NotEmpty(rehearsed);
+
+        var host = new GameHost();
+        host.Scenes.List = SceneCatalog.Create();
+        host.Scenes.Load(scene);
+        var real = RoadMeshesOf(host);
+        Assert.Equal(rehearsed.Count, real.Count);
+        Assert.Empty(real.Intersect(rehearsed, ReferenceEqualityComparer.Instance));
+    }
+
+    [Fact]
+    public async Task ARehearsalThatCannotBuildFailsWithTheBuildsErrors()
+    {
+        var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => StartupRehearsal.Start(999, selectedCar: 0, autopilot: false));
+        Assert.Contains("there is no scene number 999", failure.Message);
+    }
+
+    [Theory]
+    [InlineData("Splash", false)]
+    [InlineData("Garage", false)]
+    [InlineData("Maps", false)]
+    [InlineData("Chase", true)]
+    [InlineData("DesertRace", true)]
+    [InlineData("Showroom", true)]
+    public void OnlyTheLevelsAndTheShowroomAreRehearsed(string name, bool rehearsed)
+    {
+        var scenes = SceneCatalog.Create();
+        Assert.Equal(rehearsed, StartupRehearsal.Worthwhile(scenes.IndexOf(name), scenes));
+    }
+}
