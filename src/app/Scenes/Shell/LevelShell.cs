@@ -16,18 +16,25 @@ public static class LevelShell
     /// <summary>
     /// Starts composing map <paramref name="map"/>'s music and (the first time) drawing the map pictures the
     /// loading overlay shows, on workers: that takes longer than building most of a level, so it runs while
-    /// the level is built. The task's result is the music to hand to <see cref="Add"/>. A run without a
-    /// window (<paramref name="compose"/> false) leaves the music to be composed if it is ever played.
+    /// the level is built. The task's result is the music to hand to <see cref="Add"/>; it waits for the
+    /// pictures only, as the playlist starts its music a second into the level, by when the composing is long
+    /// done, and a level need not wait for it to be shown. A run without a window (<paramref name="compose"/>
+    /// false) leaves the music to be composed if it is ever played.
     /// </summary>
-    public static Task<List<AudioClip>> PrepareContent(int map, bool compose = true) => Task.Run(async () =>
+    public static Task<List<AudioClip>> PrepareContent(int map, bool compose = true)
     {
-        var pictures = Task.Run(() => MapPictures.All);
         var music = MusicTracks.ForMap(map);
         if (compose)
-            foreach (var clip in music) _ = clip.Samples;
-        await pictures;
-        return music;
-    });
+            _ = Task.Run(() =>
+            {
+                foreach (var clip in music) _ = clip.Samples;
+            });
+        return Task.Run(() =>
+        {
+            _ = MapPictures.All;
+            return music;
+        });
+    }
 
     /// <summary>The shell of a level whose music is <paramref name="music"/> (see <see cref="PrepareContent"/>).</summary>
     public static Parts Add(GameHost host, AudioListener? listener, List<AudioClip> music)
