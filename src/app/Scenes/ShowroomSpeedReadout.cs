@@ -10,7 +10,14 @@ public sealed class ShowroomSpeedReadout : Component
     private int _shown = int.MinValue;
     private readonly KeyedTexts<int> _texts = new(static kmh => $"<b>{kmh}</b> km/h  <i>arrows drive, space brakes, shift boosts</i>");
 
-    protected override void OnStart() => _text = GetComponent<UiText>();
+    /// <summary>Speeds whose texts are made when the showroom opens; faster ones are made when first shown.</summary>
+    public const int PreparedKmh = 400;
+
+    protected override void OnStart()
+    {
+        _text = GetComponent<UiText>();
+        for (int kmh = 0; kmh <= PreparedKmh; kmh++) _texts.Get(kmh);
+    }
 
     protected override void OnFrame()
     {

@@ -83,6 +83,7 @@ public sealed class UIManager : Component
         // The text changes once a second; building it only then keeps the frame free of string garbage.
         int shown = TimerKey(time);
         if (shown == _shownTimerKey && timerText == _shownTimerText) return;
+        if (_timerTexts.Count == 0) PrepareTimerTexts(time);
         _shownTimerKey = shown;
         _shownTimerText = timerText;
         timerText.Text = _timerTexts.TryGetValue(shown, out var kept) ? kept : (_timerTexts[shown] = TimerText(time));
@@ -90,6 +91,16 @@ public sealed class UIManager : Component
 
     // Every second shown is made once; a level's clock covers a few hundred of them.
     private readonly Dictionary<int, string> _timerTexts = new();
+
+    /// <summary>The texts of every second from <paramref name="time"/> down to zero, made when the clock is first shown.</summary>
+    private void PrepareTimerTexts(float time)
+    {
+        for (int second = (int)MathF.Ceiling(time); second >= 0; second--)
+        {
+            float at = second + 0.5f;
+            _timerTexts.TryAdd(TimerKey(at), TimerText(at));
+        }
+    }
 
     private int _shownTimerKey = int.MinValue;
     private UiText? _shownTimerText;

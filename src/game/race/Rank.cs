@@ -78,7 +78,20 @@ public sealed class Rank : Component
         carsTracker = Host.FindAll<WaypointProgressTracker>()
             .Where(t => t.GetComponent<RacerManager>() != null)
             .ToList();
+        PrepareTexts();
         FillRowsInListOrder();
+    }
+
+    // Every row text (any car in any row) and every position of the player is made now, while the level
+    // starts: made the first time a car reaches a row, they would be garbage in the middle of the race.
+    private void PrepareTexts()
+    {
+        for (int row = 0; row < rankText.Count; row++)
+            foreach (var tracker in carsTracker)
+                if (tracker.racerName != null) KeptRowText(row, tracker.racerName);
+        for (int position = 1; position <= carsTracker.Count; position++)
+            if (!_positionTexts.ContainsKey((position, carsTracker.Count)))
+                _positionTexts[(position, carsTracker.Count)] = PositionText(position, carsTracker.Count);
     }
 
     private void FillRowsInListOrder()

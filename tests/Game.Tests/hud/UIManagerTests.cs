@@ -19,6 +19,26 @@ public class UIManagerTests
         Assert.Equal(red ? UIManager.PulseScale(time) : 1f, kit.TimerText.Scale);
     }
 
+    /// <summary>
+    /// The clock's texts are made ahead when it is first shown: as it runs down (or is given more time, or runs
+    /// past zero) every text shown must be the one for that moment, not one left from an earlier second.
+    /// </summary>
+    [Theory]
+    [InlineData(125.9f, -0.1f, 1300)]
+    [InlineData(61.05f, -0.25f, 260)]
+    [InlineData(3f, -0.3f, 20)]
+    [InlineData(30f, 0.7f, 200)]
+    public void TheShownClockTextIsAlwaysTheOneForItsTime(float start, float step, int steps)
+    {
+        var kit = ChaseKit.Start(selectedCar: 1);
+        for (int i = 0; i < steps; i++)
+        {
+            float time = start + i * step;
+            kit.Hud.Timer(time);
+            Assert.Equal(UIManager.TimerText(time), kit.TimerText.Text);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0.5f, 1.1f)]
