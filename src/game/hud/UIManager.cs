@@ -59,8 +59,14 @@ public sealed class UIManager : Component
 
     public void ChangeRacerCount(int counter, int count)
     {
-        if (racerCountText != null) racerCountText.Text = RacerCountText(counter, count);
+        if (racerCountText == null) return;
+        if (!_racerCountTexts.ContainsKey((counter, count)))
+            for (int c = Math.Min(0, counter); c <= Math.Max(count, counter); c++) _racerCountTexts.TryAdd((c, count), RacerCountText(c, count));
+        racerCountText.Text = _racerCountTexts[(counter, count)];
     }
+
+    // Every count from none to all is made the first time one is shown, not one per racer caught mid-race.
+    private readonly Dictionary<(int Counter, int Count), string> _racerCountTexts = new();
 
     public static string RacerCountText(int counter, int count) =>
         string.Format(CultureInfo.InvariantCulture, "{0}  / {1}", counter, count);

@@ -46,6 +46,10 @@ public sealed class TrafficCar : Component
         _standingSize = col.Size;
         _standingCenter = col.Center;
         FitBox(standing: beside);
+        // Made now, while the level starts: a car that first comes into view in the middle of the race then
+        // takes its physics body and box instead of making them.
+        if (rb != null) Host.Physics.Prepare(rb);
+        Host.Physics.Prepare(col);
     }
 
     protected override void OnFrame()

@@ -373,7 +373,8 @@ public sealed class GameHost
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var c in obj.Components) c.RunDestroy();
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) components[i].RunDestroy(); // by index: no boxed enumerator per object
         for (int i = 0; i < obj.ChildCount; i++) DestroyTree(obj.GetChild(i));
         obj.IsDestroyed = true;
         Routines.EndRoutinesOf(obj);

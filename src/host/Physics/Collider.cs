@@ -55,9 +55,17 @@ public abstract class Collider : Component
     {
         if (Built is not { } built) return;
         Built = null;
-        _kept1 = _kept0;
-        _kept0 = built;
+        Keep(built);
     }
+
+    internal void Keep((ConvexShapeKey Key, RigidBodyShape Shape) shape)
+    {
+        _kept1 = _kept0;
+        _kept0 = shape;
+    }
+
+    internal bool HasKeptShape(in ConvexShapeKey key) =>
+        (_kept0 is { } k0 && k0.Key.Matches(key)) || (_kept1 is { } k1 && k1.Key.Matches(key)) || (Built is { } b && b.Key.Matches(key));
 
     /// <summary>A kept shape that matches <paramref name="key"/>, with the key it was really built from; null if none.</summary>
     internal (ConvexShapeKey Key, RigidBodyShape Shape)? TakeKeptShape(in ConvexShapeKey key)

@@ -11,8 +11,9 @@ internal enum ConvexKind { Box, Sphere, Capsule }
 internal readonly record struct ConvexShapeKey(ConvexKind Kind, Vector3 Size, Vector3 Translation, Quaternion Rotation)
 {
     // The place is worked out from world poses, so the same collider comes out a few float steps apart at each
-    // spot on the map: a tenth of a millimetre, and a few millionths of a turn, are the same shape.
-    private const float Length = 1e-4f, TurnDot = 1f - 1e-7f;
+    // spot on the map (a step is a quarter of a millimetre two kilometres out): two millimetres, and a few
+    // hundredths of a degree, are the same shape.
+    private const float Length = 2e-3f, TurnDot = 1f - 1e-7f;
 
     public bool Matches(in ConvexShapeKey other) =>
         Kind == other.Kind

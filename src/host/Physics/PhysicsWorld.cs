@@ -30,7 +30,8 @@ public sealed class PhysicsWorld
     private readonly List<IPhysicsStepHandler> _stepHandlers = new();
     private readonly Dictionary<ulong, Collider> _colliderByShape = new();
     private readonly List<PhysicsReport> _reports = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    // Room for the road triangles a traffic car's clearance test finds, so the list seldom grows mid-race.
+    private readonly List<IDynamicTreeProxy> _queryHits = new(1024);
     private readonly ContactTracker _contacts;
     private readonly TriggerTracker _triggers = new();
     private readonly Func<Collider, bool> _rayAccept;
@@ -659,18 +660,55 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void BuildShapes(Collider collider, PhysicsBody body)
+    /// <summary>
+    /// Builds, ahead of its first switch-on, a body's library body and a convex collider's shape, kept as a
+    /// switched-off one's are: a car that first comes into view in the middle of a race then makes nothing new.
+    /// The collider's shape is placed as it sits now on its body's object (or on its own, with no body).
+    /// </summary>
+    public void Prepare(RigidBody body)
+    {
+        if (body.Attached != null || body.Parked != null || body.IsDestroyed) return;
+        var native = _world.CreateRigidBody();
+        native.Position = body.Owner.Position.ToJ();
+        native.Orientation = body.Owner.Rotation.ToJ();
+        var prepared = new PhysicsBody(native, body.Owner, body);
+        native.Tag = prepared;
+        Park(prepared);
+        body.Parked = prepared;
+    }
+
+    /// <inheritdoc cref="Prepare(RigidBody)"/>
+    public void Prepare(Collider collider)
+    {
+        if (collider.Attached != null || collider.IsDestroyed || collider is MeshCollider) return;
+        var holder = collider.Body?.Owner ?? collider.Owner;
+        var (scale, translation, rotation) = Placement(collider, holder.Position, holder.Rotation);
+        if (ConvexKey(collider, scale, translation, rotation) is not { } key || collider.HasKeptShape(key)) return;
+        collider.Keep((key, new ColliderShape(collider, Convex(key), translation.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()))));
+        if (collider.Body == null && collider.ParkedHolder == null)
+        {
+            var parked = CreateStaticHolder(collider);
+            parked.Native.SetActivationState(false);
+            collider.ParkedHolder = parked;
+        }
+    }
+
+    /// <summary>Where a collider's volume sits in a body at this pose: the object's scale, and the volume's place and turn.</summary>
+    private static (Vector3 Scale, Vector3 Translation, Quaternion Rotation) Placement(Collider collider, Vector3 bodyPos, Quaternion bodyRot)
     {
         var obj = collider.Owner;
-        var scale = Vector3.Abs(obj.LossyScale);
-        var bodyRotInv = Quaternion.Inverse(body.Native.Orientation.ToQ());
-        var bodyPos = body.Native.Position.ToV();
+        var bodyRotInv = Quaternion.Inverse(bodyRot);
         var worldCenter = obj.TransformPoint(collider.Center);
-        var translation = Vector3.Transform(worldCenter - bodyPos, bodyRotInv).ToJ();
-        var rotation = Quaternion.Normalize(bodyRotInv * obj.Rotation);
+        return (Vector3.Abs(obj.LossyScale), Vector3.Transform(worldCenter - bodyPos, bodyRotInv), Quaternion.Normalize(bodyRotInv * obj.Rotation));
+    }
+
+    private void BuildShapes(Collider collider, PhysicsBody body)
+    {
+        var (scale, place, rotation) = Placement(collider, body.Native.Position.ToV(), body.Native.Orientation.ToQ());
+        var translation = place.ToJ();
         var matrix = JMatrix.CreateFromQuaternion(rotation.ToJ());
 
-        if (ConvexKey(collider, scale, translation.ToV(), rotation) is { } key)
+        if (ConvexKey(collider, scale, place, rotation) is { } key)
         {
             // A collider switched off and on again in the same place and size takes back the shape it had.
             var built = collider.TakeKeptShape(key) ?? (key, new ColliderShape(collider, Convex(key), translation, matrix));

@@ -372,7 +372,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         if (!_batches.TryGetValue((mesh, material), out var list))
         {
-            list = new List<Matrix4x4>();
+            list = new List<Matrix4x4>(16); // room for a few cars' wheels before it has to grow
             _batches[(mesh, material)] = list;
         }
         return list;

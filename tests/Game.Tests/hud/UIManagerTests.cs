@@ -56,6 +56,23 @@ public class UIManagerTests
         Assert.Equal("1  / 3", kit.RacerCountText.Text);
     }
 
+    /// <summary>The count's texts are made ahead the first time one is shown; each later one must be its own.</summary>
+    [Theory]
+    [InlineData(new[] { 1, 2, 3 }, 3)]
+    [InlineData(new[] { 0, 4, 2, 5 }, 5)]
+    [InlineData(new[] { 2, 7, 1 }, 4)]
+    public void EachRacerCountShownIsTheTextForThatCount(int[] counters, int count)
+    {
+        var kit = ChaseKit.Start(selectedCar: 1);
+        foreach (int counter in counters)
+        {
+            kit.Hud.ChangeRacerCount(counter, count);
+            Assert.Equal(UIManager.RacerCountText(counter, count), kit.RacerCountText.Text);
+        }
+        kit.Hud.ChangeRacerCount(1, count + 1);
+        Assert.Equal($"1  / {count + 1}", kit.RacerCountText.Text);
+    }
+
     [Theory]
     [InlineData(true, true, false, "You caught\noffenders", "2 of 5")]
     [InlineData(true, true, true, "You caught\noffenders", "5 of 5")]

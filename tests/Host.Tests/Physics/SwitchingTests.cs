@@ -119,4 +119,49 @@ public sealed class SwitchingTests
 
         Assert.Equal(before, host.Physics.LibraryBodyCount);
     }
+
+    /// <summary>
+    /// A body and collider made ready before they first switch on (traffic does it as the level starts, out of
+    /// view) must then act as ones that were not: the same fall and rest, the same size, no extra library bodies.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 2.5f)]
+    public void APreparedBodyFirstSwitchedOnFallsAndRestsAsAnUnpreparedOne(bool onParentObject, float height)
+    {
+        var plain = Drop(prepare: false, onParentObject, height, out _);
+        var prepared = Drop(prepare: true, onParentObject, height, out var host);
+        Assert.Equal(plain.Y, prepared.Y, 3);
+        Assert.Equal(height / 2f, prepared.Y, 1);
+        Assert.Equal(1, host.Physics.MovingBodyCount);
+    }
+
+    private static Vector3 Drop(bool prepare, bool onParentObject, float height, out GameHost host)
+    {
+        host = NewHost();
+        Ground(host);
+        var root = host.CreateObject("Car");
+        root.Position = new Vector3(0f, 4f, 0f);
+        var body = root.AddComponent<RigidBody>();
+        var holder = onParentObject ? root.CreateChild("Box") : root;
+        var box = holder.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, height, 1f);
+        body.Enabled = false;
+        box.Enabled = false;
+        host.StepFrames(2);
+        if (prepare)
+        {
+            host.Physics.Prepare(body);
+            host.Physics.Prepare(box);
+        }
+        int bodies = host.Physics.LibraryBodyCount;
+        root.Position = new Vector3(0f, 3f, 0f); // moved before it first switches on, as traffic does
+        host.StepFrames(5);
+        body.Enabled = true;
+        box.Enabled = true;
+        host.StepFrames(150);
+        Assert.Equal(prepare ? bodies : bodies + 1, host.Physics.LibraryBodyCount);
+        return root.Position;
+    }
 }
