@@ -115,6 +115,10 @@ public sealed class GameRunner
             Rehearsal = StartupRehearsal.Worthwhile(firstScene, host.Scenes.List)
                 ? StartupRehearsal.Start(firstScene, host.Prefs.GetInt(SaveKeys.SelectedCar, 0), _options.Autopilot)
                 : null,
+            // A start in the menus rehearses the first map's chase, the level a player opens first, meanwhile.
+            LaterRehearsal = StartupRehearsal.Worthwhile(firstScene, host.Scenes.List)
+                ? null
+                : () => StartupRehearsal.Start(SceneCatalog.LevelSceneIndex(0), host.Prefs.GetInt(SaveKeys.SelectedCar, 0), _options.Autopilot),
             Title = "Street Chase",
             TargetFps = FrameRateCap(host),
             ShowFrameRate = ShowFrameRate(host),

@@ -138,8 +138,21 @@ public static class WindowHost
         double? resultAt = null;
         bool fullscreen = false;
         Scene? shown = null;
+        Task<GameHost?>? later = null;
+        int laterFrom = -1;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
         {
+            if (later is { IsCompleted: true })
+            {
+                // Drawn only in the scene it was started in: in a scene the player has moved on to, or
+                // during a load, the pause would show. Its code is readied anyway.
+                if (host.Scenes.ActiveIndex == laterFrom && host.Scenes.Loading == null)
+                {
+                    Rehearse(host, renderer, later, TimeSpan.Zero);
+                    lastFrameEnd = clock.Seconds; // the rehearsal's drawing is no frame of the game's
+                }
+                later = null;
+            }
             if (options.StopAtResult && host.RunResult != null)
             {
                 resultAt ??= host.Time.UnscaledSinceStart;
@@ -189,6 +202,8 @@ public static class WindowHost
             {
                 firstFrameLogged = true;
                 LogFirstFrame(host);
+                later = options.LaterRehearsal?.Invoke();
+                laterFrom = host.Scenes.ActiveIndex;
             }
             if (host.Scenes.Active is { } active && active != shown)
             {

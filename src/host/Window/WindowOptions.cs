@@ -43,6 +43,12 @@ public sealed record WindowOptions
     /// </summary>
     public Task<GameHost?>? Rehearsal { get; init; }
     public TimeSpan RehearsalWait { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// For a run that starts in a light scene (a menu): a rehearsal started once the first frame is shown,
+    /// and drawn unseen between two frames once it is ready, so that the first heavy scene the player opens
+    /// later finds its code and the driver ready. Null for none.
+    /// </summary>
+    public Func<Task<GameHost?>>? LaterRehearsal { get; init; }
     /// <summary>The scene loaded once the window is open (and the rehearsal drawn); null keeps the host's scene.</summary>
     public int? FirstScene { get; init; }
     /// <summary>Open the sound device (off for tests that must not make noise).</summary>
