@@ -704,7 +704,10 @@ public sealed class PhysicsWorld
 
     private void BuildShapes(Collider collider, PhysicsBody body)
     {
-        var (scale, place, rotation) = Placement(collider, body.Native.Position.ToV(), body.Native.Orientation.ToQ());
+        // Placed against the body's object, not the library body: the object may have been moved since the last
+        // step (a kinematic car driven along, a crashed car put back on its lane), and the body follows it at the
+        // next step; placed against the stale pose, the box would sit off its car by that move for good.
+        var (scale, place, rotation) = Placement(collider, body.Owner.Position, body.Owner.Rotation);
         var translation = place.ToJ();
         var matrix = JMatrix.CreateFromQuaternion(rotation.ToJ());
 

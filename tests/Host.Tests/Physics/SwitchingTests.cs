@@ -164,4 +164,38 @@ public sealed class SwitchingTests
         Assert.Equal(prepare ? bodies : bodies + 1, host.Physics.LibraryBodyCount);
         return root.Position;
     }
+
+    /// <summary>
+    /// A collider switched back on after its body's object moved and before the body caught up (a kinematic car
+    /// driven along, a crashed car put back on its lane) sits on the object, not off it by the move.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 10f, 0f)]
+    [InlineData(true, 3f, 90f)]
+    [InlineData(false, 10f, 0f)]
+    public void AColliderSwitchedOnAfterItsObjectMovedSitsOnTheObject(bool kinematic, float moveX, float turnDegrees)
+    {
+        var host = NewHost();
+        var car = host.CreateObject("Car");
+        var body = car.AddComponent<RigidBody>();
+        body.IsKinematic = kinematic;
+        body.UseGravity = false;
+        var box = car.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 4f);
+        host.StepFrames(2);
+
+        car.Position = new Vector3(moveX, 0f, 0f);
+        car.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
+        box.Enabled = false;
+        box.Enabled = true;
+        host.StepFrames(2);
+
+        Assert.True(host.Physics.Raycast(new Vector3(moveX, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out var hit));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        // Along the box's length (turned or not) it reaches 2 m from the object and no further.
+        var along = Vector3.Transform(Vector3.UnitZ, car.Rotation);
+        Assert.True(host.Physics.Raycast(car.Position + along * 1.8f + Vector3.UnitY * 10f, -Vector3.UnitY, 20f, Layers.All, out _));
+        Assert.False(host.Physics.Raycast(car.Position + along * 2.2f + Vector3.UnitY * 10f, -Vector3.UnitY, 20f, Layers.All, out _));
+        Assert.False(host.Physics.Raycast(new Vector3(2f * moveX, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out _));
+    }
 }
