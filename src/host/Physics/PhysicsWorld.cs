@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _attachColliders = new();
     private readonly ConvexShapeGrid _convexGrid = new();
     private bool _convexGridStale = true;
+    private readonly PairSetTrim _pairSetTrim;
     private int _rayMask;
     private PhysicsBody? _rayIgnored;
 
@@ -59,6 +60,7 @@ public sealed class PhysicsWorld
         _contacts = new ContactTracker(_colliderByShape);
         _rayAccept = RayAccepts;
         StartPairSetSmall(_world);
+        _pairSetTrim = new PairSetTrim(_world.DynamicTree);
     }
 
     /// <summary>
@@ -102,6 +104,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Bodies the physics library holds, the ones kept for switched-off components included; for tests and tools.</summary>
     public int LibraryBodyCount => _world.RigidBodies.Count;
+
+    /// <summary>Slots of the library's broad-phase pair set, which every step walks (0 where it cannot be read).</summary>
+    public int PairSetSlots => _pairSetTrim.SlotCount;
 
     internal World Native => _world;
 
@@ -221,7 +226,11 @@ public sealed class PhysicsWorld
         foreach (var body in _moving) body.PreStepVelocity = body.Native.Velocity.ToV();
         // With nothing that moves the library's step has nothing to solve, yet it costs ~20 us; static
         // poses were pushed above, so queries still see where everything stands.
-        if (_moving.Count > 0) _world.Step(dt, multiThread: false);
+        if (_moving.Count > 0)
+        {
+            _world.Step(dt, multiThread: false);
+            _pairSetTrim.AfterStep();
+        }
         _convexGridStale = true;
         PullBodyPoses();
         _triggers.Detect(_moving, _convexColliders, _layers, _reports);

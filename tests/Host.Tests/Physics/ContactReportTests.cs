@@ -61,6 +61,39 @@ public class ContactReportTests
         }
     }
 
+    // The packed cube grows the library's pair set to its large size; once the boxes are scattered the set
+    // is made small again, and packed anew every pair must still be found in it.
+    [Fact]
+    public void Pair_set_shrinks_after_a_crowd_scatters_and_still_finds_every_pair_when_it_packs_again()
+    {
+        var host = NewHost();
+        const int side = 5;
+        var cells = new List<(int X, int Y, int Z)>();
+        for (int x = 0; x < side; x++)
+            for (int y = 0; y < side; y++)
+                for (int z = 0; z < side; z++) cells.Add((x, y, z));
+        Vector3 Packed((int X, int Y, int Z) c) => new Vector3(c.X, c.Y + 5f, c.Z) * 0.9f;
+        var bodies = cells.Select(c => Box(host, $"Box {c}", Packed(c), gravity: false)).ToList();
+        host.StepFrames(1);
+        int crowded = host.Physics.PairSetSlots;
+        Assert.True(crowded > 4096, $"the cube should have grown the pair set, it has {crowded} slots");
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Owner.Position = new Vector3(i * 10f, 5f, 200f);
+        host.StepFrames(2);
+        Assert.Equal(1024, host.Physics.PairSetSlots);
+
+        var logs = bodies.Select(b => Log(b.Owner)).ToList();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Owner.Position = Packed(cells[i]);
+        host.StepFrames(1);
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            var beside = cells.Where(o => Math.Abs(o.X - c.X) + Math.Abs(o.Y - c.Y) + Math.Abs(o.Z - c.Z) == 1).Select(o => $"Box {o}");
+            var met = logs[i].Starts.Select(s => s.Other.Owner.Name).ToHashSet();
+            Assert.All(beside, name => Assert.Contains(name, met));
+        }
+    }
+
     // The tracker keeps ended pairs for reuse: a later pair must start afresh, with its own collider and speed.
     [Fact]
     public void A_pair_that_starts_after_another_ended_reports_its_own_start()

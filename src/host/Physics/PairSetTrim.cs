@@ -1,0 +1,57 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+
+namespace Host;
+
+/// <summary>
+/// Keeps the physics library's set of broad-phase pairs near the size its pairs need. The set grows from 1,024
+/// slots (see <see cref="PhysicsWorld.StartPairSetSmall"/>) straight to 16,384 once it holds more than 512 pairs,
+/// and never gets smaller again, while every step walks all its slots: a start with a crowded grid left the
+/// rest of the race paying for 16,384 slots with a few hundred pairs in them. After a step the set is rehashed
+/// (by the library's own resize) into the smallest power of two at least four times its pairs once that is a
+/// quarter of its size or less, so a count hovering near a size never resizes it back and forth. The set is
+/// not public; a library without these members is left alone.
+/// </summary>
+internal sealed class PairSetTrim
+{
+    private const string SetType = "Jitter2.Collision.PairHashSet, Jitter2";
+    private const int Smallest = 1024;
+
+    private readonly object? _set;
+    private readonly System.Reflection.FieldInfo? _slots;
+
+    public PairSetTrim(DynamicTree tree)
+    {
+        const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        try
+        {
+            var set = typeof(DynamicTree).GetField("potentialPairs", Fields)?.GetValue(tree);
+            var slots = set?.GetType().GetField("Slots", Fields);
+            if (set == null || slots?.GetValue(set) is not Array) return;
+            _ = Count(set);
+            (_set, _slots) = (set, slots);
+        }
+        catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException)
+        {
+        }
+    }
+
+    /// <summary>Slots of the set now (0 when the library's set could not be reached).</summary>
+    public int SlotCount => _set == null ? 0 : ((Array)_slots!.GetValue(_set)!).Length;
+
+    public void AfterStep()
+    {
+        if (_set == null) return;
+        int slots = SlotCount;
+        int count = Count(_set);
+        int target = Smallest;
+        while (target < 4 * count) target *= 2;
+        if (slots >= 4 * target) Resize(_set, target);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "count")]
+    private static extern ref int Count([UnsafeAccessorType(SetType)] object set);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    private static extern void Resize([UnsafeAccessorType(SetType)] object set, int size);
+}
