@@ -88,12 +88,14 @@ public static class SceneBench
             var times = new double[Frames];
             var meter = new AllocationMeter(host);
             meter.Start(allocationPhases);
+            var cpu = CpuClock.Read();
             for (int i = 0; i < Frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 meter.Step(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
+            var spent = CpuClock.Read() - cpu;
             meter.Stop();
             sampler?.Print();
             double mean = times.Average();
@@ -104,6 +106,10 @@ public static class SceneBench
             Console.WriteLine($"  {"",-15}  {meter.Summary()}");
             foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
             if (allocationPhases) Console.WriteLine(meter.WindowLine());
+            // Processor time holds steadier than wall time on a busy machine: the game's thread (game and draw
+            // submission) and all the others (the software rasteriser's threads), per frame.
+            if (spent.Known)
+                Console.WriteLine($"  {"",-15}  processor time per frame: game thread {spent.ThreadMs / Frames:0.00} ms, other threads {(spent.ProcessMs - spent.ThreadMs) / Frames:0.00} ms");
         }
         finally
         {

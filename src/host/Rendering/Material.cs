@@ -48,6 +48,15 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
+    /// <summary>
+    /// True when nothing this material draws is see-through: its colour and mask colour are fully opaque and so is
+    /// its texture, if any. Such draws overwrite what lies behind and need no blending.
+    /// </summary>
+    public bool IsOpaque =>
+        Color.A >= 1f
+        && (!_colors.TryGetValue(MaskColorProperty, out var mask) || mask.A >= 1f)
+        && (MainTexture is not { } texture || texture.IsOpaque);
+
     public Texture? MainTexture
     {
         get => GetTexture(MainTexProperty);

@@ -44,6 +44,23 @@ public sealed class Mesh
         MarkChanged();
     }
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>True when no vertex colour is see-through (no colours at all counts as opaque white).</summary>
+    public bool HasOpaqueColors
+    {
+        get
+        {
+            if (_opaqueVersion != Version)
+            {
+                _opaque = Colors == null || Array.TrueForAll(Colors, static c => c.A >= 1f);
+                _opaqueVersion = Version;
+            }
+            return _opaque;
+        }
+    }
+
     public void MarkChanged()
     {
         Version++;

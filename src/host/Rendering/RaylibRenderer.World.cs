@@ -16,6 +16,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (_worldCanvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        SetBlending(true);
         Rlgl.DisableBackfaceCulling();
         foreach (var canvas in _worldCanvases)
         {

@@ -29,6 +29,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private Rgba _lightColor = new(1f, 0.96f, 0.9f);
     private bool _inTarget;
+    private bool _blending = true;
+    private float _fogReach = float.PositiveInfinity;
     private readonly HashSet<string> _reported = new();
     private readonly List<LightSource> _lights = new();
     private readonly Dictionary<string, string> _texturedNames = new(StringComparer.Ordinal);
@@ -267,6 +269,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        _fogReach = g.FogDensity > 0f ? FogHidesAt / g.FogDensity : float.PositiveInfinity;
         try
         {
             SendFrameUniforms(cam.Owner.Position, g);
@@ -280,6 +283,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         finally
         {
             // Even when a draw fails, the interface and the next frame start from the 2D state.
+            SetBlending(true);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
@@ -323,6 +327,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             float worldRadius = radius * MaxScale(item.World);
             if (!frustum.Sees(worldCenter, worldRadius)) continue;
             var r = item.Renderer;
+            if (LostInFog(eye, worldCenter, worldRadius) && AllLit(r.Materials)) continue;
             // Whatever surrounds the camera (sky, ground) goes last, so the depth test spares the pixels
             // that nearer things already cover.
             if (Vector3.DistanceSquared(eye, worldCenter) < worldRadius * worldRadius)
@@ -342,6 +347,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 // One material per chunk when the list is long enough, else the first one throughout.
                 var m = materials[c < materials.Count ? c : 0];
                 PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
+                SetBlending(NeedsBlending(m, r.Mesh!));
                 Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
                 DrawCallsLastFrame++;
             }
@@ -361,6 +367,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             {
                 var m = materials[c < materials.Count ? c : 0];
                 PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
+                SetBlending(NeedsBlending(m, item.Renderer.Mesh!));
                 Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
                 DrawCallsLastFrame++;
             }
@@ -384,6 +391,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         {
             if (transforms.Count == 0) continue;
             var chunk = _meshes.Get(mesh).Chunks[0];
+            SetBlending(NeedsBlending(material, mesh));
             if (transforms.Count == 1)
             {
                 PrepareMaterial(material, ref _rlMaterial, ProgramFor(material));
@@ -405,6 +413,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private void DrawProps(Camera cam, in Frustum frustum)
     {
         if (_instanced == null) return;
+        var eye = cam.Owner.Position;
         foreach (var (props, world) in _propSets)
         {
             if (!cam.SeesLayer(props.Owner.Layer)) continue;
@@ -415,11 +424,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             for (int i = 0; i < instances.Count; i++)
             {
                 var w = instances[i] * world;
-                if (!frustum.Sees(Vector3.Transform(center, w), radius * MaxScale(w))) continue;
+                var instanceCenter = Vector3.Transform(center, w);
+                float instanceRadius = radius * MaxScale(w);
+                if (!frustum.Sees(instanceCenter, instanceRadius) || LostInFog(eye, instanceCenter, instanceRadius)) continue;
                 _instanceBuffer[n++] = Matrix4x4.Transpose(w);
             }
             if (n == 0) continue;
             PrepareMaterial(props.SharedMaterial!, ref _rlInstancedMaterial, InstancedFor(props.SharedMaterial!));
+            SetBlending(NeedsBlending(props.SharedMaterial!, props.Mesh!));
             fixed (Matrix4x4* buffer = _instanceBuffer)
             {
                 foreach (var chunk in chunks)
@@ -460,6 +472,44 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null
             ? _textures.Get(tex)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    // Blending costs the software rasteriser a read of the picture behind every pixel; opaque draws skip it.
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private static bool NeedsBlending(Material m, Mesh mesh) => !m.IsOpaque || !mesh.HasOpaqueColors;
+
+    /// <summary>
+    /// How deep into the fog, in units of one over the fog density, a lit surface shows nothing but the fog
+    /// colour (the fog factor is exp(-(d * density)^2): below 1/1000 here, far under one step of a colour channel).
+    /// </summary>
+    public const float FogHidesAt = 2.7f;
+
+    /// <summary>
+    /// True when a lit sphere seen from <paramref name="eye"/> lies wholly beyond the depth where the fog hides
+    /// everything (see <see cref="FogHidesAt"/>): it would be drawn in the fog colour over ground that is fog
+    /// colour as well, so it can be left out. Never with no fog.
+    /// </summary>
+    public static bool LostInFog(Vector3 eye, Vector3 center, float radius, float fogDensity) =>
+        fogDensity > 0f && Beyond(eye, center, radius + FogHidesAt / fogDensity);
+
+    private bool LostInFog(Vector3 eye, Vector3 center, float radius) => Beyond(eye, center, radius + _fogReach);
+
+    private static bool Beyond(Vector3 eye, Vector3 center, float reach) =>
+        reach < float.PositiveInfinity && Vector3.DistanceSquared(eye, center) > reach * reach;
+
+    // Only the lit shaders fog what they draw; an unlit sky or sign shows at any distance.
+    private static bool AllLit(List<Material> materials)
+    {
+        for (int i = 0; i < materials.Count; i++)
+            if (materials[i].Shader != Shaders.Lit) return false;
+        return true;
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -103,6 +103,34 @@ public class Texture
         return Rgba.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>
+    /// True when every pixel is fully opaque, so drawing it needs no blending with what lies behind. Worked out
+    /// once per change of the pixels; false for a render target or a texture without pixels.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_pixels == null) return false;
+            if (_opaqueVersion != Version)
+            {
+                _opaque = AllOpaque(_pixels);
+                _opaqueVersion = Version;
+            }
+            return _opaque;
+        }
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
     /// <summary>Replaces the pixels (same size); the renderer uploads them again.</summary>
     public void SetPixels(byte[] rgba)
     {
