@@ -120,7 +120,7 @@ public static class LoadBench
         var renderer = new RaylibRenderer(host);
         host.Renderer = renderer;
         double shaders = Lap(t);
-        if (rehearsal != null && !WindowHost.Rehearse(host, renderer, rehearsal, TimeSpan.FromSeconds(10)))
+        if (rehearsal != null && !rehearsal.DrawOn(renderer, TimeSpan.FromSeconds(10), host.Log))
         {
             Console.Error.WriteLine("the rehearsal was not drawn: " + string.Join("; ", log.Lines.Select(l => l.Text)));
             return 1;

@@ -140,6 +140,7 @@ public sealed class GameRunner
         }
         catch (WindowUnavailableException e)
         {
+            window.Rehearsal?.SkipDrawing();
             host.Log.Error(e.Message);
             _errors.WriteLine($"error: {e.Message}");
             return 1;

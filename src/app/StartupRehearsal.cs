@@ -6,7 +6,7 @@ namespace App;
 
 /// <summary>
 /// The first scene of a run built and played for a few frames in a throwaway host of its own, on a worker
-/// while the window opens, and then drawn once unseen (see <see cref="RaylibRenderer.Rehearse"/>). The first
+/// while the window opens, its first frame drawn unseen (see <see cref="SceneRehearsal"/>). The first
 /// build of a process otherwise pays for loading and compiling the code that builds, steps and draws a
 /// level (generic code over the game's own types cannot be compiled ahead of time), and for the driver's
 /// first use of each shader; the real load then finds all that done. The rehearsal keeps nothing of its
@@ -20,15 +20,17 @@ public static class StartupRehearsal
     /// <summary>Whether a first scene is worth rehearsing: the levels and the showroom, not the light menus.</summary>
     public static bool Worthwhile(int scene, SceneList scenes) => SceneCatalog.IsLevel(scene) || scenes.NameOf(scene) == Showroom.SceneName;
 
-    /// <summary>Starts the rehearsal of <paramref name="scene"/> on a thread of its own; the task fails with the build's errors when it cannot build.</summary>
-    public static Task<GameHost?> Start(int scene, int selectedCar, bool autopilot) =>
-        Task.Factory.StartNew<GameHost?>(() => Run(scene, selectedCar, autopilot), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <summary>
+    /// Starts the rehearsal of <paramref name="scene"/> on a thread of its own; its first frame waits to be
+    /// drawn (or skipped). It fails with the build's errors when the scene cannot build.
+    /// </summary>
+    public static SceneRehearsal Start(int scene, int selectedCar, bool autopilot) =>
+        new(stage => Run(stage, scene, selectedCar, autopilot));
 
-    private static GameHost Run(int scene, int selectedCar, bool autopilot)
+    private static GameHost Run(IRenderer stage, int scene, int selectedCar, bool autopilot)
     {
         var log = new MemoryLogSink();
-        var scratch = new GameHost(HostServices.InMemory(log));
+        var scratch = new GameHost(HostServices.InMemory(log)) { Renderer = stage };
         scratch.Scenes.List = SceneCatalog.Create();
         var run = RunOptions.Of(scratch);
         run.Autopilot = autopilot;

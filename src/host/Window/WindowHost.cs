@@ -68,7 +68,7 @@ public static class WindowHost
         }
         try
         {
-            if (options.Rehearsal != null) Rehearse(host, renderer, options.Rehearsal, options.RehearsalWait);
+            options.Rehearsal?.DrawOn(renderer, options.RehearsalWait, host.Log);
             if (options.FirstScene is { } first) host.Scenes.Load(first);
             frames = Loop(host, options, new AdCard(renderer.FontLibrary), renderer, stats);
             if (options.ScreenshotPath != null) renderer.SaveScreenshot(host, options.ScreenshotPath);
@@ -86,30 +86,6 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return frames;
-    }
-
-    /// <summary>
-    /// Waits for <paramref name="rehearsal"/> (at most <paramref name="wait"/>) and draws it unseen; one that
-    /// is late or failed is logged and the first scene loads without it. True when it was drawn.
-    /// </summary>
-    public static bool Rehearse(GameHost host, RaylibRenderer renderer, Task<GameHost?> rehearsal, TimeSpan wait)
-    {
-        try
-        {
-            if (!rehearsal.Wait(wait))
-            {
-                host.Log.Info($"the start-up rehearsal was not ready after {wait.TotalSeconds:0.0} s; the first scene loads without it");
-                return false;
-            }
-        }
-        catch (AggregateException e)
-        {
-            host.Log.Error($"the start-up rehearsal failed: {e.InnerException?.Message ?? e.Message}");
-            return false;
-        }
-        if (rehearsal.Result is not { } scratch) return false;
-        renderer.Rehearse(scratch);
-        return true;
     }
 
     /// <summary>The key that shows or hides the frame-rate read-out; the choice is kept in the player's preferences.</summary>
@@ -138,19 +114,20 @@ public static class WindowHost
         double? resultAt = null;
         bool fullscreen = false;
         Scene? shown = null;
-        Task<GameHost?>? later = null;
+        SceneRehearsal? later = null;
         int laterFrom = -1;
         while (!Raylib.WindowShouldClose() && !host.App.QuitRequested)
         {
-            if (later is { IsCompleted: true })
+            if (later is { FrameReady: true })
             {
                 // Drawn only in the scene it was started in: in a scene the player has moved on to, or
                 // during a load, the pause would show. Its code is readied anyway.
                 if (host.Scenes.ActiveIndex == laterFrom && host.Scenes.Loading == null)
                 {
-                    Rehearse(host, renderer, later, TimeSpan.Zero);
+                    later.DrawOn(renderer, TimeSpan.Zero, host.Log);
                     lastFrameEnd = clock.Seconds; // the rehearsal's drawing is no frame of the game's
                 }
+                else later.SkipDrawing();
                 later = null;
             }
             if (options.StopAtResult && host.RunResult != null)
@@ -213,6 +190,7 @@ public static class WindowHost
             if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
                 renderer.SaveScreenshot(host, NextShotPath(options.ScreenshotFolder, ref shots));
         }
+        later?.SkipDrawing();
         return frames;
     }
 

@@ -37,18 +37,18 @@ public sealed record WindowOptions
     /// <summary>When the game is sped up by <see cref="FastForwardFrames"/>; null for always.</summary>
     public Func<bool>? FastForwardWhile { get; init; }
     /// <summary>
-    /// A throwaway host being made on a worker while the window opens, drawn once unseen before
-    /// <see cref="FirstScene"/> loads (see <see cref="RaylibRenderer.Rehearse"/>); null for none. The window
-    /// waits for it at most <see cref="RehearsalWait"/>.
+    /// A throwaway host being played on a worker while the window opens, whose first frame is drawn unseen
+    /// before <see cref="FirstScene"/> loads; null for none. The window waits for it at most
+    /// <see cref="RehearsalWait"/>.
     /// </summary>
-    public Task<GameHost?>? Rehearsal { get; init; }
+    public SceneRehearsal? Rehearsal { get; init; }
     public TimeSpan RehearsalWait { get; init; } = TimeSpan.FromSeconds(2);
     /// <summary>
     /// For a run that starts in a light scene (a menu): a rehearsal started once the first frame is shown,
     /// and drawn unseen between two frames once it is ready, so that the first heavy scene the player opens
     /// later finds its code and the driver ready. Null for none.
     /// </summary>
-    public Func<Task<GameHost?>>? LaterRehearsal { get; init; }
+    public Func<SceneRehearsal>? LaterRehearsal { get; init; }
     /// <summary>The scene loaded once the window is open (and the rehearsal drawn); null keeps the host's scene.</summary>
     public int? FirstScene { get; init; }
     /// <summary>Open the sound device (off for tests that must not make noise).</summary>

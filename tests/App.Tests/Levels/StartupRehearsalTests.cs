@@ -20,7 +20,9 @@ public sealed class StartupRehearsalTests
     public async Task TheRehearsalPlaysTheSceneButLeavesTheRealBuildARoadOfItsOwn()
     {
         int scene = SceneCatalog.LevelSceneIndex(6);
-        var scratch = (await StartupRehearsal.Start(scene, selectedCar: 1, autopilot: true))!;
+        var rehearsal = StartupRehearsal.Start(scene, selectedCar: 1, autopilot: true);
+        rehearsal.SkipDrawing();
+        var scratch = await rehearsal.Finished;
         Assert.Equal(scene, scratch.Scenes.ActiveIndex);
         Assert.True(scratch.Time.FrameCount >= StartupRehearsal.Frames, "the scene's objects have started and the physics world is filled");
         var rehearsed = RoadMeshesOf(scratch);
@@ -37,7 +39,9 @@ public sealed class StartupRehearsalTests
     [Fact]
     public async Task ARehearsalThatCannotBuildFailsWithTheBuildsErrors()
     {
-        var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => StartupRehearsal.Start(999, selectedCar: 0, autopilot: false));
+        var rehearsal = StartupRehearsal.Start(999, selectedCar: 0, autopilot: false);
+        var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => rehearsal.Finished);
+        Assert.True(rehearsal.FrameReady, "a failed build leaves no one waiting for its frame");
         Assert.Contains("there is no scene number 999", failure.Message);
     }
 

@@ -1,0 +1,101 @@
+namespace Host;
+
+/// <summary>
+/// A throwaway host played on a thread of its own (see <see cref="RaylibRenderer.Rehearse"/> for why). It
+/// stands in as that host's renderer: at the drawing point of its first frame the worker hands the frame
+/// over and waits while the window's thread draws it (<see cref="DrawOn"/>), so the frame drawn is exactly
+/// what a real first frame of the scene shows; later frames are not drawn. Whoever starts one either draws
+/// it or calls <see cref="SkipDrawing"/>, so the worker is never left waiting.
+/// </summary>
+public sealed class SceneRehearsal : IRenderer
+{
+    /// <summary>How long the worker waits for the window's thread before it goes on without the drawing.</summary>
+    private static readonly TimeSpan HandOverLimit = TimeSpan.FromSeconds(10);
+
+    private readonly ManualResetEventSlim _frameReady = new();
+    private readonly ManualResetEventSlim _frameDrawn = new();
+    private volatile bool _handedOver;
+    private volatile bool _skip;
+    private GameHost? _frameOf;
+
+    /// <summary>Starts <paramref name="play"/> on a new thread with this rehearsal as the renderer to give its host.</summary>
+    public SceneRehearsal(Func<SceneRehearsal, GameHost> play)
+    {
+        Finished = Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                return play(this);
+            }
+            finally
+            {
+                _frameReady.Set(); // a build that failed or never drew leaves no one waiting for its frame
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>The played host once all its frames have run; faults with the build's failure.</summary>
+    public Task<GameHost> Finished { get; }
+
+    void IRenderer.Render(GameHost host)
+    {
+        if (_handedOver || _skip)
+        {
+            Camera.RunRenderMomentsWithoutDrawing(host);
+            return;
+        }
+        _handedOver = true;
+        _frameOf = host;
+        _frameReady.Set();
+        if (!_frameDrawn.Wait(HandOverLimit)) _skip = true;
+    }
+
+    /// <summary>The first frame will not be drawn: the worker plays on without waiting for it.</summary>
+    public void SkipDrawing()
+    {
+        _skip = true;
+        _frameDrawn.Set();
+    }
+
+    /// <summary>
+    /// Waits at most <paramref name="wait"/> for the first frame and draws it unseen with
+    /// <paramref name="renderer"/>, then for the rest of the rehearsal's frames within what is left of the
+    /// wait. False when the frame did not come in time or the rehearsal failed (the reason is logged).
+    /// </summary>
+    public bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool drawn = false;
+        try
+        {
+            if (!_frameReady.Wait(wait))
+            {
+                log.Info($"the start-up rehearsal was not ready after {wait.TotalSeconds:0.0} s; the first scene loads without it");
+                return false;
+            }
+            if (_frameOf is { } frame && !_skip)
+            {
+                renderer.Rehearse(frame);
+                drawn = true;
+            }
+        }
+        finally
+        {
+            SkipDrawing();
+        }
+        var left = wait - clock.Elapsed;
+        try
+        {
+            if (!Finished.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return drawn;
+        }
+        catch (AggregateException e)
+        {
+            log.Error($"the start-up rehearsal failed: {e.InnerException?.Message ?? e.Message}");
+            return false;
+        }
+        return drawn;
+    }
+
+    /// <summary>Whether the first frame is waiting to be drawn, or the rehearsal ended without one.</summary>
+    public bool FrameReady => _frameReady.IsSet;
+}
