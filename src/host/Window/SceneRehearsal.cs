@@ -16,6 +16,7 @@ public sealed class SceneRehearsal : IRenderer
     private readonly ManualResetEventSlim _frameDrawn = new();
     private volatile bool _handedOver;
     private volatile bool _skip;
+    private volatile bool _released;
     private GameHost? _frameOf;
 
     /// <summary>Starts <paramref name="play"/> on a new thread with this rehearsal as the renderer to give its host.</summary>
@@ -25,7 +26,8 @@ public sealed class SceneRehearsal : IRenderer
         {
             try
             {
-                return play(this);
+                var played = play(this);
+                if (!_released) Played = played;
             }
             finally
             {
@@ -34,8 +36,11 @@ public sealed class SceneRehearsal : IRenderer
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>The played host once all its frames have run; faults with the build's failure.</summary>
-    public Task<GameHost> Finished { get; }
+    /// <summary>Done once all the frames have run; faults with the build's failure.</summary>
+    public Task Finished { get; }
+
+    /// <summary>The played host once <see cref="Finished"/>, until the rehearsal has been drawn: then it is let go.</summary>
+    public GameHost? Played { get; private set; }
 
     void IRenderer.Render(GameHost host)
     {
@@ -82,6 +87,7 @@ public sealed class SceneRehearsal : IRenderer
         finally
         {
             SkipDrawing();
+            LetGo();
         }
         var left = wait - clock.Elapsed;
         try
@@ -94,6 +100,14 @@ public sealed class SceneRehearsal : IRenderer
             return false;
         }
         return drawn;
+    }
+
+    // The window keeps its options (and so this rehearsal) for the whole run: the throwaway level must not stay with it.
+    private void LetGo()
+    {
+        _released = true;
+        _frameOf = null;
+        Played = null;
     }
 
     /// <summary>Whether the first frame is waiting to be drawn, or the rehearsal ended without one.</summary>

@@ -22,7 +22,8 @@ public sealed class StartupRehearsalTests
         int scene = SceneCatalog.LevelSceneIndex(6);
         var rehearsal = StartupRehearsal.Start(scene, selectedCar: 1, autopilot: true);
         rehearsal.SkipDrawing();
-        var scratch = await rehearsal.Finished;
+        await rehearsal.Finished;
+        var scratch = rehearsal.Played!;
         Assert.Equal(scene, scratch.Scenes.ActiveIndex);
         Assert.True(scratch.Time.FrameCount >= StartupRehearsal.Frames, "the scene's objects have started and the physics world is filled");
         var rehearsed = RoadMeshesOf(scratch);

@@ -28,8 +28,8 @@ public sealed class SceneRehearsalTests
         Assert.Equal([1L], seenAtRender);
 
         rehearsal.SkipDrawing();
-        var host = await rehearsal.Finished.WaitAsync(Patience);
-        Assert.Equal(3, host.Time.FrameCount);
+        await rehearsal.Finished.WaitAsync(Patience);
+        Assert.Equal(3, rehearsal.Played!.Time.FrameCount);
         Assert.Equal([1L, 2L, 3L], seenAtRender);
     }
 
@@ -38,8 +38,8 @@ public sealed class SceneRehearsalTests
     {
         var rehearsal = Play(2, _ => Thread.Sleep(50));
         rehearsal.SkipDrawing();
-        var host = await rehearsal.Finished.WaitAsync(Patience);
-        Assert.Equal(2, host.Time.FrameCount);
+        await rehearsal.Finished.WaitAsync(Patience);
+        Assert.Equal(2, rehearsal.Played!.Time.FrameCount);
     }
 
     [Fact]
