@@ -75,6 +75,8 @@ public sealed class UIManager : Component
     public void Timer(float time)
     {
         if (timerText == null) return;
+        // The frame that runs the clock out usually overshoots zero; the player sees 00:00, not 00:-01.
+        time = MathF.Max(time, 0f);
         int minutes = (int)(time / 60f);
         if (minutes != 0)
         {

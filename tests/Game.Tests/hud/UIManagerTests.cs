@@ -40,6 +40,18 @@ public class UIManagerTests
     }
 
     [Theory]
+    [InlineData(-0.01f)]
+    [InlineData(-0.9f)]
+    [InlineData(-61f)]
+    public void ATimeThatRanOutBelowZeroShowsZeroNotNegativeSeconds(float time)
+    {
+        var kit = ChaseKit.Start(selectedCar: 1);
+        kit.Hud.Timer(time);
+        Assert.Equal("00 <b><i>:</i></b> 00", kit.TimerText.Text);
+        Assert.Equal(kit.Hud.red, kit.TimerText.Color);
+    }
+
+    [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0.5f, 1.1f)]
     [InlineData(1f, 1.2f)]
