@@ -93,6 +93,33 @@ public class GarageAndMapScreenTests
         Assert.Same(dialog.FindDescendant("No"), ui.ButtonAt(Centre(dialog.FindDescendant("No")!))?.Owner);
     }
 
+    [Theory]
+    [InlineData(SceneCatalog.GarageScene, "FreeCoinsButton", "FreeCoinsDialog")]
+    [InlineData(SceneCatalog.GarageScene, LockedColour, "UnlockDialog")]
+    [InlineData(SceneCatalog.GarageScene, "ResetButton", "ResetDialog")]
+    [InlineData(SceneCatalog.GarageScene, "SettingsButton", "SettingsPanel")]
+    [InlineData(SceneCatalog.MapScene, "ResetMapsButton", "ResetMapsDialog")]
+    public void ThePauseKeyClosesAnOpenDialogAsItsNoButtonWould(int scene, string opener, string dialogName)
+    {
+        var (host, _) = Open(scene, ("Money", 500), ("OpenLevel1", 1));
+        Press(host, opener == LockedColour ? LockedColourButton(host) : opener);
+        host.StepFrames(1);
+        var dialog = host.FindObject(dialogName)!;
+        Assert.True(dialog.ActiveSelf);
+
+        host.Input.PausePressed = true;
+        host.Step(1f / 60f);
+        host.Input.PausePressed = false;
+        host.StepFrames(2);
+
+        Assert.False(dialog.ActiveSelf);
+        Assert.Equal(500, host.Prefs.GetInt("Money"));
+        Assert.Equal(1, host.Prefs.GetInt("OpenLevel1"));
+        Assert.Equal(scene == SceneCatalog.GarageScene ? "Garage" : MapScreen.SceneName, host.Scenes.ActiveName);
+        Press(host, opener == LockedColour ? LockedColourButton(host) : opener);
+        Assert.True(dialog.ActiveSelf, "the dialog opens again after the pause key closed it");
+    }
+
     /// <summary>Stands for a colour the shown car does not wear: its first colour is drawn at random and is open.</summary>
     private const string LockedColour = "a locked colour";
 

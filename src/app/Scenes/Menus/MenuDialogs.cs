@@ -23,6 +23,7 @@ public static class MenuDialogs
         MenuKit.Button(box, "No", new Vector2(0.5f, 0f), new Vector2(-150, 40), new Vector2(260, 72), no, () => dialog.SetActive(false),
             MenuKit.QuietButtonColour);
         dialog.AddComponent<RaiseOnShow>();
+        dialog.AddComponent<CloseOnPauseKey>();
         dialog.SetActive(false);
         return dialog;
     }

@@ -19,6 +19,7 @@ public static class MenuShell
         var settingsCanvas = host.CreateObject("SettingsCanvas");
         settingsCanvas.AddComponent<UiCanvas>().SortOrder = 100;
         var settings = SettingsPanel.Build(settingsCanvas);
+        settings.Owner.AddComponent<CloseOnPauseKey>().close = settings.Close;
         MenuKit.Button(canvas, "SettingsButton", anchor, position, size, "SETTINGS", settings.Open, MenuKit.QuietButtonColour, fontSize: 22);
         return settings;
     }
