@@ -119,8 +119,10 @@ public sealed class UIManager : Component
     /// <summary>Between 100 % and 120 % size, with a period of two seconds of remaining time.</summary>
     public static float PulseScale(float time) => MathX.Lerp(1f, 1.2f, MathX.PingPong(time, 1f));
 
+    /// <summary>The clock's text for <paramref name="time"/> seconds left; a time run out below zero reads 00:00.</summary>
     public static string TimerText(float time)
     {
+        time = MathF.Max(time, 0f);
         int seconds = (int)MathF.Floor(time % 60f); // truncated remainder: it keeps the sign of time
         int minutes = (int)(time / 60f);
         return string.Format(CultureInfo.InvariantCulture, "{0:00} <b><i>:</i></b> {1:00}", minutes, seconds);
