@@ -23,31 +23,65 @@ public static class RoadMeshes
         return mesh;
     }
 
+    /// <summary>
+    /// How far (metres) a merged strip may stray from the surface the short segments it replaces would have drawn:
+    /// the asphalt stays well under the kerbs and lane marks laid 1-2 cm above it, a barrier within a centimetre.
+    /// </summary>
+    public const float AsphaltTolerance = 0.003f, BarrierTolerance = 0.01f;
+
+    /// <summary>The most short segments one merged strip spans, so culling and the fog can still drop parts of a straight.</summary>
+    public const int MaxMergedSegments = 16;
+
     public static Mesh Ribbon(IReadOnlyList<Vector3> centre, float width, bool closed)
     {
         var b = new MeshBuilder();
         int segments = closed ? centre.Count : centre.Count - 1;
+        var sides = SidesOf(centre, closed);
+        // The plain asphalt under everything runs in long strips where the road is straight; the kerbs and lane
+        // marks keep their short segments, which make their pattern.
+        var runs = Runs(centre, sides, closed, [-width / 2, width / 2], AsphaltTolerance);
+        for (int r = 0; r + 1 < runs.Count; r++)
+        {
+            int i = runs[r], j = runs[r + 1];
+            Strip(b, centre[i % centre.Count], centre[j % centre.Count], sides[i % centre.Count], sides[j % centre.Count], -width / 2, width / 2, Asphalt);
+        }
         for (int i = 0; i < segments; i++)
         {
             var (a, c) = (centre[i], centre[(i + 1) % centre.Count]);
-            var (ra, rc) = (SideOf(centre, i, closed), SideOf(centre, (i + 1) % centre.Count, closed));
-            Strip(b, a, c, ra, rc, -width / 2, width / 2, Asphalt);
+            var (ra, rc) = (sides[i], sides[(i + 1) % centre.Count]);
             // Kerbs lie on the road's edge, inside the barriers that stop the cars.
             Strip(b, a, c, ra, rc, -width / 2, -width / 2 + 0.6f, (i & 1) == 0 ? Kerb : Mark, 0.02f);
             Strip(b, a, c, ra, rc, width / 2 - 0.6f, width / 2, (i & 1) == 0 ? Kerb : Mark, 0.02f);
-            if ((i & 3) < 2) Strip(b, a, c, ra, rc, -0.12f, 0.12f, Mark, 0.01f);
         }
+        AddLaneMarks(b, centre, sides, segments);
         return b.ToMesh("road");
+    }
+
+    // A dash over every first and second segment of four; the two halves of a dash are one strip where they line up.
+    private static void AddLaneMarks(MeshBuilder b, IReadOnlyList<Vector3> centre, Vector3[] sides, int segments)
+    {
+        int n = centre.Count;
+        for (int i = 0; i < segments; i++)
+        {
+            if ((i & 3) >= 2) continue;
+            bool joined = (i & 3) == 0 && i + 1 < segments && Fits(centre, sides, i, i + 2, [-0.12f, 0.12f], AsphaltTolerance);
+            int end = joined ? i + 2 : i + 1;
+            Strip(b, centre[i], centre[end % n], sides[i], sides[end % n], -0.12f, 0.12f, Mark, 0.01f);
+            if (joined) i++;
+        }
     }
 
     public static Mesh Barriers(IReadOnlyList<Vector3> centre, float width, bool closed, float height = 0.8f)
     {
         var b = new MeshBuilder();
-        int segments = closed ? centre.Count : centre.Count - 1;
-        for (int i = 0; i < segments; i++)
+        var sides = SidesOf(centre, closed);
+        // A barrier is one colour throughout: where the road runs straight, one long wall stands for many short ones.
+        var runs = Runs(centre, sides, closed, [-(width / 2 + 0.3f), -width / 2, width / 2, width / 2 + 0.3f], BarrierTolerance);
+        for (int r = 0; r + 1 < runs.Count; r++)
         {
-            var (a, c) = (centre[i], centre[(i + 1) % centre.Count]);
-            var (ra, rc) = (SideOf(centre, i, closed), SideOf(centre, (i + 1) % centre.Count, closed));
+            int i = runs[r] % centre.Count, j = runs[r + 1] % centre.Count;
+            var (a, c) = (centre[i], centre[j]);
+            var (ra, rc) = (sides[i], sides[j]);
             foreach (float side in new[] { -1f, 1f })
             {
                 // The inner face stands where the track's barrier colliders are: at the road's edge.
@@ -198,6 +232,57 @@ public static class RoadMeshes
         var ba = new Vector2(b.X - a.X, b.Z - a.Z);
         float t = Math.Clamp(Vector2.Dot(pa, ba) / MathF.Max(ba.LengthSquared(), 1e-9f), 0f, 1f);
         return (pa - ba * t).Length();
+    }
+
+    private static Vector3[] SidesOf(IReadOnlyList<Vector3> centre, bool closed)
+    {
+        var sides = new Vector3[centre.Count];
+        for (int i = 0; i < sides.Length; i++) sides[i] = SideOf(centre, i, closed);
+        return sides;
+    }
+
+    /// <summary>
+    /// The points (indices into the line; a closed line ends with its point count, standing for the first point
+    /// again) between which one straight strip at each lateral offset stays within <paramref name="tolerance"/> of
+    /// the points it leaves out: where the line runs straight few are kept, in bends every one.
+    /// </summary>
+    public static List<int> Runs(IReadOnlyList<Vector3> centre, Vector3[] sides, bool closed, float[] offsets, float tolerance)
+    {
+        int end = closed ? centre.Count : centre.Count - 1;
+        var kept = new List<int>();
+        if (end <= 0) return kept;
+        kept.Add(0);
+        int anchor = 0;
+        for (int j = anchor + 2; j <= end; j++)
+        {
+            if (j - anchor <= MaxMergedSegments && Fits(centre, sides, anchor, j, offsets, tolerance)) continue;
+            anchor = j - 1;
+            kept.Add(anchor);
+        }
+        kept.Add(end);
+        return kept;
+    }
+
+    // Whether straight lines from point a to point j (j may be the point count: the first point again) at each
+    // lateral offset pass within the tolerance of every point in between.
+    private static bool Fits(IReadOnlyList<Vector3> centre, Vector3[] sides, int a, int j, float[] offsets, float tolerance)
+    {
+        int n = centre.Count;
+        foreach (float o in offsets)
+        {
+            var from = centre[a % n] + sides[a % n] * o;
+            var to = centre[j % n] + sides[j % n] * o;
+            for (int k = a + 1; k < j; k++)
+                if (DistanceToSegment(centre[k % n] + sides[k % n] * o, from, to) > tolerance) return false;
+        }
+        return true;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
     }
 
     // A strip between lateral offsets lo and hi (right is +) from point a to point c, facing up.
