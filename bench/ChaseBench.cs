@@ -186,7 +186,7 @@ public static class ChaseBench
 
     private static void RunScaling()
     {
-        Console.WriteLine("cars (live) | us/frame | us per extra car");
+        Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next)");
         double? previous = null;
         int previousCars = 0;
         foreach (int cars in ScalingCars)
