@@ -103,7 +103,7 @@ public static class SceneBench
             Console.WriteLine($"  {c.Label,-15}: {1000 / mean,5:0} fps (aim {FpsAim:0}+), mean {mean:0.00} ms, median {times[Frames / 2]:0.00} ms, " +
                               $"worst {times[^1]:0.00} ms; load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less); " +
                               $"{renderer.DrawCallsLastFrame} draw calls");
-            Console.WriteLine($"  {"",-15}  {meter.Summary()}");
+            Console.WriteLine($"  {"",-15}  {meter.Summary()}{(host.HandlerFailures > 0 ? $"; {host.HandlerFailures} handler failures (see the log)" : "")}");
             foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
             if (allocationPhases) Console.WriteLine(meter.WindowLine());
             // Processor time holds steadier than wall time on a busy machine: the game's thread (game and draw
