@@ -50,6 +50,12 @@ public sealed class TrafficCar : Component
         // takes its physics body and box instead of making them.
         if (rb != null) Host.Physics.Prepare(rb);
         Host.Physics.Prepare(col);
+        if (col.Size == _standingSize && col.Center == _standingCenter) return;
+        // The whole box too, which the car stands on once it is handed to physics.
+        var (size, center) = (col.Size, col.Center);
+        (col.Size, col.Center) = (_standingSize, _standingCenter);
+        Host.Physics.Prepare(col);
+        (col.Size, col.Center) = (size, center);
     }
 
     protected override void OnFrame()
