@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using App.Scenes.Levels;
 using App.Scenes.Shell;
 using Host;
 
@@ -145,9 +146,16 @@ public sealed class ChaseHud
         Button(screen, "AgainButton", new Vector2(0.5f, 0), new Vector2(x + step, 24), new Vector2(width, 64), "<b>AGAIN</b>")
             .GetComponent<UiButton>()!.OnClick += shell.Utils.Restart;
         if (next is not { } nextScene) return;
-        Button(screen, "NextButton", new Vector2(0.5f, 0), new Vector2(x + 2 * step, 24), new Vector2(width, 64), "<b>NEXT</b>")
-            .GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(nextScene);
+        var nextButton = Button(screen, "NextButton", new Vector2(0.5f, 0), new Vector2(x + 2 * step, 24), new Vector2(width, 64), "<b>NEXT</b>");
+        nextButton.GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(nextScene);
+        var gate = screen.AddComponent<OpenMapGate>();
+        gate.button = nextButton;
+        int map = MapOfScene(nextScene);
+        gate.openKey = map > 0 ? SaveKeys.OpenLevel(map) : null;
     }
+
+    private static int MapOfScene(int scene) =>
+        LevelCatalog.Levels.FirstOrDefault(l => SceneCatalog.LevelSceneIndex(l.NumLevel) == scene)?.Map ?? 0;
 
     private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
