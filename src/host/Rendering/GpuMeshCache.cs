@@ -68,7 +68,13 @@ public sealed unsafe class GpuMeshCache : IDisposable
         e.Version = mesh.Version;
         e.Center = (mesh.BoundsMin + mesh.BoundsMax) / 2f;
         e.Radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f;
-        foreach (var chunk in MeshChunker.Split(mesh)) e.Chunks.Add(UploadChunk(mesh, chunk));
+        // Nearly every mesh fits 16-bit indices whole: it goes up straight from its own arrays and makes no
+        // garbage (a mesh goes up again whenever it is seen after half a minute away: every lap of a race).
+        if (mesh.VertexCount <= MeshChunker.MaxVertices)
+        {
+            if (mesh.TriangleCount > 0) e.Chunks.Add(UploadWhole(mesh));
+        }
+        else foreach (var chunk in MeshChunker.Split(mesh)) e.Chunks.Add(UploadChunk(mesh, chunk));
         Uploads++;
         UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
@@ -76,27 +82,45 @@ public sealed unsafe class GpuMeshCache : IDisposable
     private static RlMesh UploadChunk(Mesh mesh, MeshChunk chunk)
     {
         int n = chunk.SourceVertices.Length;
-        var m = new RlMesh { VertexCount = n, TriangleCount = chunk.Indices.Length / 3 };
-        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        m.Indices = (ushort*)Raylib.MemAlloc((uint)(chunk.Indices.Length * sizeof(ushort)));
-        for (int i = 0; i < n; i++)
-        {
-            int s = chunk.SourceVertices[i];
-            var p = mesh.Vertices[s];
-            var nn = mesh.Normals[s];
-            var uv = mesh.Uvs[s];
-            var c = mesh.Colors?[s] ?? Rgba.White;
-            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
-            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
-        }
+        var m = Allocate(n, chunk.Indices.Length);
+        for (int i = 0; i < n; i++) CopyVertex(mesh, chunk.SourceVertices[i], ref m, i);
         for (int i = 0; i < chunk.Indices.Length; i++) m.Indices[i] = chunk.Indices[i];
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    private static RlMesh UploadWhole(Mesh mesh)
+    {
+        int n = mesh.VertexCount, count = mesh.TriangleCount * 3;
+        var m = Allocate(n, count);
+        for (int i = 0; i < n; i++) CopyVertex(mesh, i, ref m, i);
+        var src = mesh.Indices;
+        for (int i = 0; i < count; i++) m.Indices[i] = (ushort)src[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static RlMesh Allocate(int vertices, int indices)
+    {
+        var m = new RlMesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
+        return m;
+    }
+
+    private static void CopyVertex(Mesh mesh, int s, ref RlMesh m, int i)
+    {
+        var p = mesh.Vertices[s];
+        var nn = mesh.Normals[s];
+        var uv = mesh.Uvs[s];
+        var c = mesh.Colors?[s] ?? Rgba.White;
+        m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+        m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+        m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+        m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
