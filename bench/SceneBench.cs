@@ -102,7 +102,7 @@ public static class SceneBench
             Array.Sort(times);
             Console.WriteLine($"  {c.Label,-15}: {1000 / mean,5:0} fps (aim {FpsAim:0}+), mean {mean:0.00} ms, median {times[Frames / 2]:0.00} ms, " +
                               $"worst {times[^1]:0.00} ms; load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less); " +
-                              $"{renderer.DrawCallsLastFrame} draw calls");
+                              $"{renderer.DrawCallsLastFrame} draw calls, {renderer.TrianglesLastFrame} triangles");
             Console.WriteLine($"  {"",-15}  {meter.Summary()}{(host.HandlerFailures > 0 ? $"; {host.HandlerFailures} handler failures (see the log)" : "")}");
             foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
             if (allocationPhases) Console.WriteLine(meter.WindowLine());

@@ -98,6 +98,8 @@ public static class Showroom
         cam.Depth = -1f;
         cam.FieldOfView = 30f;
         cam.DrawsInterface = false;
+        // The mirror is small: sixty pictures a second are plenty, however fast the window draws.
+        cam.MaxPicturesPerSecond = 60f;
         var frame = canvas.CreateChild("RearViewFrame");
         frame.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(328, 108));
         var frameImage = frame.AddComponent<UiImage>();

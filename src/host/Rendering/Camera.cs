@@ -25,6 +25,31 @@ public sealed class Camera : Component
     /// <summary>Draw the interface canvases after this camera (the main camera does by default).</summary>
     public bool DrawsInterface { get; set; } = true;
 
+    /// <summary>
+    /// For a camera that draws into a texture: how many pictures a second are enough (0: one every frame). A small
+    /// picture such as a rear-view mirror need not be drawn more often than the eye tells apart; at higher frame
+    /// rates the camera leaves frames out and its texture keeps the last picture.
+    /// </summary>
+    public float MaxPicturesPerSecond { get; set; }
+
+    private double _lastPictureAt = double.NegativeInfinity;
+    private RenderTarget? _lastPictureIn;
+
+    /// <summary>
+    /// Whether the camera draws its picture in the frame shown at real time <paramref name="now"/> (seconds), and
+    /// if so notes it. Frames are left out only while less than 60 % of the picture interval has passed, so at
+    /// any frame rate the picture is redrawn at least about half as often as asked; a new texture is always drawn.
+    /// </summary>
+    public bool TakePictureTurn(double now)
+    {
+        bool due = TargetTexture == null || !(MaxPicturesPerSecond > 0f) || !ReferenceEquals(TargetTexture, _lastPictureIn)
+                   || now - _lastPictureAt >= 0.6 / MaxPicturesPerSecond || now < _lastPictureAt;
+        if (!due) return false;
+        _lastPictureAt = now;
+        _lastPictureIn = TargetTexture;
+        return true;
+    }
+
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, CameraSet> Sets = new();
 
     /// <summary>The enabled cameras of one host in creation order, kept as they switch on and off, so finding them costs no scan.</summary>

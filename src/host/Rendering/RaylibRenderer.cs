@@ -69,6 +69,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Triangles the scene's meshes handed to the driver last frame (every instance counted), for the benchmarks.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
     /// <summary>Meshes and textures uploaded so far and the real time that took, for the load benchmarks.</summary>
     public (int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime, int Fonts, TimeSpan FontTime) Uploads =>
         (_meshes.Uploads, _meshes.UploadTime, _textures.Uploads, _textures.UploadTime, _fonts.Loads.Count, _fonts.Loads.Time);
@@ -139,13 +142,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         g.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         g.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         DrawCallsLastFrame = 0;
+        TrianglesLastFrame = 0;
         CollectScene(host);
         FindSun(host);
         var cameras = Camera.AllInOrder(host);
         if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
         Camera? uiCamera = null;
+        double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
         foreach (var cam in cameras)
         {
+            if (!cam.TakePictureTurn(now)) continue;
             RenderCamera(host, cam, g);
             if (cam.TargetTexture == null && cam.DrawsInterface) uiCamera = cam;
         }
@@ -349,7 +355,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
                 SetBlending(NeedsBlending(m, r.Mesh!));
                 Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
-                DrawCallsLastFrame++;
+                Counted(chunks[c], 1);
             }
         }
         DrawBatches();
@@ -369,7 +375,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
                 SetBlending(NeedsBlending(m, item.Renderer.Mesh!));
                 Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
-                DrawCallsLastFrame++;
+                Counted(chunks[c], 1);
             }
         }
     }
@@ -403,7 +409,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transforms);
                 fixed (Matrix4x4* buffer = span) Raylib.DrawMeshInstanced(chunk, _rlInstancedMaterial, buffer, transforms.Count);
             }
-            DrawCallsLastFrame++;
+            Counted(chunk, transforms.Count);
         }
         // Forget batches of meshes or materials that have gone, so the table does not keep them alive.
         if (_batches.Count > 4 * (_items.Count + 16))
@@ -437,7 +443,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 foreach (var chunk in chunks)
                 {
                     Raylib.DrawMeshInstanced(chunk, _rlInstancedMaterial, buffer, n);
-                    DrawCallsLastFrame++;
+                    Counted(chunk, n);
                 }
             }
         }
@@ -472,6 +478,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         rl.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null
             ? _textures.Get(tex)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private void Counted(in Raylib_cs.Mesh chunk, int instances)
+    {
+        DrawCallsLastFrame++;
+        TrianglesLastFrame += chunk.TriangleCount * instances;
     }
 
     // Blending costs the software rasteriser a read of the picture behind every pixel; opaque draws skip it.
@@ -559,6 +571,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         var g = Graphics.Of(_host);
         bool resume = _inTarget;
+        // A copy replaces what it covers: blending would only cost the rasteriser a read of every pixel behind.
+        Rlgl.DrawRenderBatchActive();
+        SetBlending(false);
         if (destination != null) Raylib.BeginTextureMode(_textures.Target(destination));
         int w = destination?.Width ?? g.ScreenWidth, h = destination?.Height ?? g.ScreenHeight;
         var tex = _textures.Get(source);
@@ -576,11 +591,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, source.Width, srcH), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         if (program != null) Raylib.EndShaderMode();
         if (destination != null) Raylib.EndTextureMode();
-        if (sameSize)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
+        Rlgl.DrawRenderBatchActive();
+        SetBlending(true);
+        if (sameSize) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         _inTarget = resume;
     }
 

@@ -97,4 +97,43 @@ public sealed class CameraTests
         host.Step(1f / 60f);
         Assert.Equal(["main before", "main after", "map before", "map after", "closing before"], calls);
     }
+    // Pictures drawn in one second of frames at the given rate, for a camera into a texture asking for some a second.
+    private static int PicturesInOneSecond(Camera cam, double framesPerSecond)
+    {
+        int drawn = 0;
+        for (int frame = 0; frame < (int)framesPerSecond; frame++)
+            if (cam.TakePictureTurn(100.0 + frame / framesPerSecond)) drawn++;
+        return drawn;
+    }
+
+    [Theory]
+    [InlineData(60f, 30.0, 30, 30)]   // slower than asked: every frame
+    [InlineData(60f, 60.0, 60, 60)]   // as fast as asked: every frame
+    [InlineData(60f, 120.0, 60, 60)]  // twice as fast: every other frame
+    [InlineData(60f, 144.0, 48, 72)]  // a rate that does not divide: near what was asked, never far under
+    [InlineData(60f, 600.0, 60, 100)]
+    [InlineData(0f, 240.0, 240, 240)] // no limit: every frame
+    public void ACameraIntoATextureDrawsAboutAsManyPicturesAsAsked(float perSecond, double framesPerSecond, int least, int most)
+    {
+        var host = new GameHost();
+        var cam = host.CreateObject("mirror").AddComponent<Camera>();
+        cam.TargetTexture = Graphics.Of(host).GetTemporary(32, 16);
+        cam.MaxPicturesPerSecond = perSecond;
+        Assert.InRange(PicturesInOneSecond(cam, framesPerSecond), least, most);
+    }
+
+    [Fact]
+    public void ACameraOnTheScreenOrIntoANewTextureDrawsAtOnce()
+    {
+        var host = new GameHost();
+        var cam = host.CreateObject("cam").AddComponent<Camera>();
+        cam.MaxPicturesPerSecond = 10f;
+        Assert.Equal(100, PicturesInOneSecond(cam, 100.0)); // on the screen every frame is drawn
+        cam.TargetTexture = Graphics.Of(host).GetTemporary(32, 16);
+        Assert.True(cam.TakePictureTurn(5.0));
+        Assert.False(cam.TakePictureTurn(5.01));
+        cam.TargetTexture = Graphics.Of(host).GetTemporary(64, 16);
+        Assert.True(cam.TakePictureTurn(5.02)); // a new texture holds no picture yet
+        Assert.True(cam.TakePictureTurn(4.0)); // a clock that went back never leaves the picture stale
+    }
 }
