@@ -141,10 +141,10 @@ public sealed class ChaseHud
         float width = next.HasValue ? 170 : 240;
         float step = width + 15;
         float x = next.HasValue ? -step : -step / 2;
-        Button(screen, "MapButton", new Vector2(0.5f, 0), new Vector2(x, 24), new Vector2(width, 64), "<b>MAP</b>")
-            .GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(SceneCatalog.MapScene);
-        Button(screen, "AgainButton", new Vector2(0.5f, 0), new Vector2(x + step, 24), new Vector2(width, 64), "<b>AGAIN</b>")
-            .GetComponent<UiButton>()!.OnClick += shell.Utils.Restart;
+        var mapButton = Button(screen, "MapButton", new Vector2(0.5f, 0), new Vector2(x, 24), new Vector2(width, 64), "<b>MAP</b>");
+        mapButton.GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(SceneCatalog.MapScene);
+        var againButton = Button(screen, "AgainButton", new Vector2(0.5f, 0), new Vector2(x + step, 24), new Vector2(width, 64), "<b>AGAIN</b>");
+        againButton.GetComponent<UiButton>()!.OnClick += shell.Utils.Restart;
         if (next is not { } nextScene) return;
         var nextButton = Button(screen, "NextButton", new Vector2(0.5f, 0), new Vector2(x + 2 * step, 24), new Vector2(width, 64), "<b>NEXT</b>");
         nextButton.GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(nextScene);
@@ -152,6 +152,8 @@ public sealed class ChaseHud
         gate.button = nextButton;
         int map = MapOfScene(nextScene);
         gate.openKey = map > 0 ? SaveKeys.OpenLevel(map) : null;
+        gate.others = [mapButton, againButton];
+        gate.shift = step / 2f;
     }
 
     private static int MapOfScene(int scene) =>

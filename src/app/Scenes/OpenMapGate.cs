@@ -14,10 +14,21 @@ public sealed class OpenMapGate : Component
     /// <summary>The save key that opens the map; none for the first map, which is always open.</summary>
     public string? openKey;
 
+    /// <summary>The buttons in its row, moved along by <see cref="shift"/> while it is hidden so the row stays centred.</summary>
+    public SceneObject[] others = [];
+    public float shift;
+
+    private bool _shifted;
+
     protected override void OnFrame()
     {
         if (button == null) return;
         bool open = openKey == null || Prefs.GetInt(openKey, 0) != 0;
         if (button.ActiveSelf != open) button.SetActive(open);
+        if (_shifted == !open) return;
+        _shifted = !open;
+        float by = open ? -shift : shift;
+        foreach (var other in others)
+            if (other.IsLive()) other.LocalPosition += new System.Numerics.Vector3(by, 0f, 0f);
     }
 }

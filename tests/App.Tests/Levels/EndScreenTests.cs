@@ -35,5 +35,10 @@ public sealed class EndScreenTests
         Assert.Equal(offered, win.FindDescendant("NextButton")!.ActiveInHierarchy);
         Assert.True(win.FindDescendant("MapButton")!.ActiveInHierarchy);
         Assert.True(win.FindDescendant("AgainButton")!.ActiveInHierarchy);
+        var row = new[] { "MapButton", "AgainButton", "NextButton" }.Select(win.FindDescendant)
+            .Where(b => b!.ActiveInHierarchy).Select(b => b!.GetComponent<UiRect>()!.ScreenRect).ToList();
+        float rowMiddle = (row.Min(r => r.TopLeft.X) + row.Max(r => r.TopLeft.X + r.Size.X)) / 2f;
+        var (panelTopLeft, panelSize) = win.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(panelTopLeft.X + panelSize.X / 2f, rowMiddle, 0.5f);
     }
 }
