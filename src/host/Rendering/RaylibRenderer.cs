@@ -22,7 +22,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private RlMaterial _rlMaterial;
     private RlMaterial _rlInstancedMaterial;
     private readonly List<DrawItem> _items = new();
-    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _batches = new();
+    private readonly Dictionary<(Mesh, Material), BatchTransforms> _batches = new();
+    private readonly List<(Mesh, Material)> _idleBatches = new();
+    private long _scenePasses;
+
+    /// <summary>One instanced draw's transforms, and the scene pass that last added one.</summary>
+    private sealed class BatchTransforms() : List<Matrix4x4>(16) // room for a few cars' wheels before it has to grow
+    {
+        public long LastUsed;
+    }
+
+    // A batch out of view (a road strip behind the car) keeps its list for this many scene passes (cameras
+    // drawn), so coming back into view makes no new one.
+    private const long IdlePassesBeforeForget = 3600;
     private readonly List<(DrawItem Item, float Radius)> _enclosing = new();
     private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
@@ -322,6 +334,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void DrawItems(Camera cam, in Frustum frustum)
     {
+        _scenePasses++;
         foreach (var batch in _batches.Values) batch.Clear();
         _enclosing.Clear();
         var eye = cam.Owner.Position;
@@ -385,9 +398,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         if (!_batches.TryGetValue((mesh, material), out var list))
         {
-            list = new List<Matrix4x4>(16); // room for a few cars' wheels before it has to grow
+            list = new BatchTransforms();
             _batches[(mesh, material)] = list;
         }
+        list.LastUsed = _scenePasses;
         return list;
     }
 
@@ -413,7 +427,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         }
         // Forget batches of meshes or materials that have gone, so the table does not keep them alive.
         if (_batches.Count > 4 * (_items.Count + 16))
-            foreach (var key in _batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) _batches.Remove(key);
+        {
+            foreach (var (key, transforms) in _batches)
+                if (_scenePasses - transforms.LastUsed > IdlePassesBeforeForget) _idleBatches.Add(key);
+            foreach (var key in _idleBatches) _batches.Remove(key);
+            _idleBatches.Clear();
+        }
     }
 
     private void DrawProps(Camera cam, in Frustum frustum)
