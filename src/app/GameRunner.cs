@@ -107,18 +107,20 @@ public sealed class GameRunner
 
     private int RunWindow(GameHost host, int firstScene, string screenshotFolder)
     {
+        // Without a display no rehearsal is started: it would build a whole level for nothing.
+        if (WindowHost.Unavailable() is { } reason) return NoWindow(host, reason);
+        bool rehearseFirst = StartupRehearsal.Worthwhile(firstScene, host.Scenes.List);
+        int selectedCar = host.Prefs.GetInt(SaveKeys.SelectedCar, 0);
         var window = new WindowOptions
         {
             // The first scene loads once the window is open, so a rehearsal of it made while the window
             // opens has readied its code and the driver by then.
             FirstScene = firstScene,
-            Rehearsal = StartupRehearsal.Worthwhile(firstScene, host.Scenes.List)
-                ? StartupRehearsal.Start(firstScene, host.Prefs.GetInt(SaveKeys.SelectedCar, 0), _options.Autopilot)
-                : null,
+            Rehearsal = rehearseFirst ? StartupRehearsal.Start(firstScene, selectedCar, _options.Autopilot) : null,
             // A start in the menus rehearses the first map's chase, the level a player opens first, meanwhile.
-            LaterRehearsal = StartupRehearsal.Worthwhile(firstScene, host.Scenes.List)
+            LaterRehearsal = rehearseFirst
                 ? null
-                : () => StartupRehearsal.Start(SceneCatalog.LevelSceneIndex(0), host.Prefs.GetInt(SaveKeys.SelectedCar, 0), _options.Autopilot),
+                : () => StartupRehearsal.Start(SceneCatalog.LevelSceneIndex(0), selectedCar, _options.Autopilot),
             Title = "Street Chase",
             TargetFps = FrameRateCap(host),
             ShowFrameRate = ShowFrameRate(host),
@@ -141,12 +143,17 @@ public sealed class GameRunner
         catch (WindowUnavailableException e)
         {
             window.Rehearsal?.SkipDrawing();
-            host.Log.Error(e.Message);
-            _errors.WriteLine($"error: {e.Message}");
-            return 1;
+            return NoWindow(host, e.Message);
         }
         ReportResult(host, frames);
         return 0;
+    }
+
+    private int NoWindow(GameHost host, string reason)
+    {
+        host.Log.Error(reason);
+        _errors.WriteLine($"error: {reason}");
+        return 1;
     }
 
     /// <summary>

@@ -25,8 +25,9 @@ public sealed class SpawnManager : Component
     public float teleportHeight = -20f;
     public SpawnPoint[] racerStarts = [];
     /// <summary>
-    /// How far beside the start's centre an AI racer may stand. Racers line up 3 m apart beside the player's car,
-    /// as many as fit across the road; the rest stand in rows behind, and the police waits behind the last row.
+    /// How far beside the start's centre an AI racer may stand, the same on every road (narrower than the
+    /// narrowest). Racers line up 3 m apart beside the player's car, as many as fit within it; the rest stand
+    /// in rows behind, and the police waits behind the last row.
     /// </summary>
     public float startRowHalfWidth = 6f;
     public SpawnPoint policeStart = null!;

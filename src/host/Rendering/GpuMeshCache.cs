@@ -48,6 +48,16 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _idle.Clear();
     }
 
+    /// <summary>
+    /// Lets the next sweep free every mesh drawn since the last <see cref="EndFrame"/>, unless it is drawn
+    /// again before that sweep: for a frame drawn outside the game's, whose meshes may never be seen again.
+    /// </summary>
+    public void AgeWhatWasDrawnThisFrame()
+    {
+        foreach (var e in _entries.Values)
+            if (e.LastUsed == _frame) e.LastUsed = _frame - IdleFramesBeforeRelease - 1;
+    }
+
     /// <summary>The chunks to draw and the mesh's bounding sphere in its own space.</summary>
     public (List<RlMesh> Chunks, Vector3 Center, float Radius) Get(Mesh mesh)
     {

@@ -48,6 +48,18 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         _idle.Clear();
     }
 
+    /// <summary>As <see cref="GpuMeshCache.AgeWhatWasDrawnThisFrame"/>, for textures.</summary>
+    public void AgeWhatWasDrawnThisFrame()
+    {
+        foreach (var texture in _textures.Keys)
+        {
+            var entry = _textures[texture];
+            if (entry.LastUsed == _frame) _idle.Add(texture);
+        }
+        foreach (var texture in _idle) _textures[texture] = _textures[texture] with { LastUsed = _frame - GpuMeshCache.IdleFramesBeforeRelease - 1 };
+        _idle.Clear();
+    }
+
     private static RlTexture Upload(Texture texture)
     {
         var pixels = texture.UploadPixels ?? new byte[texture.Width * texture.Height * 4];

@@ -9,7 +9,8 @@ public sealed partial class RaylibRenderer
     /// frame of a process pays for compiling the drawing code, for the driver building its shader variants
     /// and for loading the faces the interface uses, and a frame drawn here before the first scene loads
     /// pays that instead. The back buffer is cleared afterwards and the scratch host's render targets are
-    /// given back; meshes and textures it shares with the real scenes stay uploaded.
+    /// given back; its meshes and textures are freed at the next sweep unless a real frame draws them first.
+    /// Call it between frames, not inside one.
     /// </summary>
     public void Rehearse(GameHost scratch)
     {
@@ -20,7 +21,7 @@ public sealed partial class RaylibRenderer
         try
         {
             Raylib.BeginDrawing();
-            DrawGuarded(scratch);
+            DrawGuarded(scratch, rehearsal: true);
             Rlgl.DrawRenderBatchActive();
             FinishDrawing();
             Raylib.ClearBackground(Color.Black);
@@ -31,6 +32,10 @@ public sealed partial class RaylibRenderer
             GameHost.MakeCurrent(current);
             graphics.Blitter = null;
             ReleaseTargetsOf(scratch);
+            // What only the rehearsal drew (its own road, the level's pieces) is given back at the next
+            // sweep; what the real scenes draw too (cars, props) is used again before it and stays.
+            _meshes.AgeWhatWasDrawnThisFrame();
+            _textures.AgeWhatWasDrawnThisFrame();
         }
     }
 

@@ -42,7 +42,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private Rgba _lightColor = new(1f, 0.96f, 0.9f);
     private bool _inTarget;
     private bool _blending = true;
-    private float _fogReach = float.PositiveInfinity;
+    private float _fogDensity;
     private readonly HashSet<string> _reported = new();
     private readonly List<LightSource> _lights = new();
     private readonly Dictionary<string, string> _texturedNames = new(StringComparer.Ordinal);
@@ -104,7 +104,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         Raylib.EndDrawing();
     }
 
-    private void DrawGuarded(GameHost host)
+    private void DrawGuarded(GameHost host, bool rehearsal = false)
     {
         try
         {
@@ -112,8 +112,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A broken widget or mesh must not stop the game: say so once and show what was drawn.
-            if (_reported.Add(e.GetType().Name + e.Message)) host.Log.Error($"drawing the frame failed: {e}");
+            // A broken widget or mesh must not stop the game: say so once and show what was drawn. A
+            // rehearsal's host and its log are thrown away: its failure goes to the window's log, and is
+            // said again when a real frame meets it.
+            if (rehearsal) _host.Log.Error($"drawing the start-up rehearsal's frame failed: {e}");
+            else if (_reported.Add(e.GetType().Name + e.Message)) host.Log.Error($"drawing the frame failed: {e}");
             if (_inTarget)
             {
                 Raylib.EndTextureMode();
@@ -259,7 +262,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             Rlgl.Viewport(x, y, w, h);
             pixels = new PixelRect(x, y, w, h);
         }
-        DrawScene(cam, pixels);
+        DrawScene(cam, pixels, g);
         if (target != null)
         {
             Raylib.EndTextureMode();
@@ -270,9 +273,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             if (components[i].IsActiveAndEnabled) host.Guard(components[i], "after render", static x => x.OnAfterRender());
     }
 
-    private void DrawScene(Camera cam, PixelRect pixels)
+    // g is the drawn host's: a rehearsal's frame has its own fog and light, not the window's host's.
+    private void DrawScene(Camera cam, PixelRect pixels, Graphics g)
     {
-        var g = Graphics.Of(_host);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(pixels.Width / (float)pixels.Height);
         var viewProj = view * proj;
@@ -287,7 +290,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _fogReach = g.FogDensity > 0f ? FogHidesAt / g.FogDensity : float.PositiveInfinity;
+        _fogDensity = g.FogDensity;
         try
         {
             SendFrameUniforms(cam.Owner.Position, g);
@@ -530,7 +533,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public static bool LostInFog(Vector3 eye, Vector3 center, float radius, float fogDensity) =>
         fogDensity > 0f && Beyond(eye, center, radius + FogHidesAt / fogDensity);
 
-    private bool LostInFog(Vector3 eye, Vector3 center, float radius) => Beyond(eye, center, radius + _fogReach);
+    private bool LostInFog(Vector3 eye, Vector3 center, float radius) => LostInFog(eye, center, radius, _fogDensity);
 
     private static bool Beyond(Vector3 eye, Vector3 center, float reach) =>
         reach < float.PositiveInfinity && Vector3.DistanceSquared(eye, center) > reach * reach;

@@ -17,12 +17,13 @@ public interface ILogSink
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = new();
+    private readonly object _writing = new();
 
     public Log(params ILogSink[] sinks) => _sinks.AddRange(sinks);
 
     public Log AddSink(ILogSink sink)
     {
-        _sinks.Add(sink);
+        lock (_writing) _sinks.Add(sink);
         return this;
     }
 
@@ -33,6 +34,14 @@ public sealed class Log
     private void Write(LogLevel level, string text)
     {
         var line = new LogLine(DateTime.Now, level, text);
+        // Workers (a background rehearsal) log too: one line at a time reaches the sinks,
+        // none of which is safe to write from two threads at once.
+        lock (_writing)
+            WriteToSinks(line);
+    }
+
+    private void WriteToSinks(LogLine line)
+    {
         foreach (var sink in _sinks)
         {
             try

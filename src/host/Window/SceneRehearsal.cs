@@ -16,7 +16,9 @@ public sealed class SceneRehearsal : IRenderer
     private readonly ManualResetEventSlim _frameDrawn = new();
     private volatile bool _handedOver;
     private volatile bool _skip;
-    private volatile bool _released;
+    private readonly object _handOver = new();
+    private bool _released;
+    private int _reporting;
     private GameHost? _frameOf;
 
     /// <summary>Starts <paramref name="play"/> on a new thread with this rehearsal as the renderer to give its host.</summary>
@@ -27,7 +29,9 @@ public sealed class SceneRehearsal : IRenderer
             try
             {
                 var played = play(this);
-                if (!_released) Played = played;
+                // Locked with LetGo, so a host finished just as the window lets go is never kept after it.
+                lock (_handOver)
+                    if (!_released) Played = played;
             }
             finally
             {
@@ -69,6 +73,7 @@ public sealed class SceneRehearsal : IRenderer
     /// </summary>
     public bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log)
     {
+        ReportFailureTo(log);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool drawn = false;
         try
@@ -86,18 +91,18 @@ public sealed class SceneRehearsal : IRenderer
         }
         finally
         {
-            SkipDrawing();
+            // Let go first: the worker plays on once woken and must find itself let go by then.
             LetGo();
+            SkipDrawing();
         }
         var left = wait - clock.Elapsed;
         try
         {
             if (!Finished.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return drawn;
         }
-        catch (AggregateException e)
+        catch (AggregateException)
         {
-            log.Error($"the start-up rehearsal failed: {e.InnerException?.Message ?? e.Message}");
-            return false;
+            return false; // logged by ReportFailureTo
         }
         return drawn;
     }
@@ -105,9 +110,24 @@ public sealed class SceneRehearsal : IRenderer
     // The window keeps its options (and so this rehearsal) for the whole run: the throwaway level must not stay with it.
     private void LetGo()
     {
-        _released = true;
-        _frameOf = null;
-        Played = null;
+        lock (_handOver)
+        {
+            _released = true;
+            _frameOf = null;
+            Played = null;
+        }
+    }
+
+    /// <summary>
+    /// Logs the rehearsal's failure to <paramref name="log"/> whenever it comes, drawn, skipped or still
+    /// running; once, however often it is asked.
+    /// </summary>
+    public void ReportFailureTo(Log log)
+    {
+        if (Interlocked.Exchange(ref _reporting, 1) != 0) return;
+        Finished.ContinueWith(
+            static (task, state) => ((Log)state!).Error($"the start-up rehearsal failed: {task.Exception!.InnerException?.Message ?? task.Exception.Message}"),
+            log, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     /// <summary>Whether the first frame is waiting to be drawn, or the rehearsal ended without one.</summary>

@@ -180,6 +180,7 @@ public static class WindowHost
                 firstFrameLogged = true;
                 LogFirstFrame(host);
                 later = options.LaterRehearsal?.Invoke();
+                later?.ReportFailureTo(host.Log); // also when it is skipped, or still running when the window closes
                 laterFrom = host.Scenes.ActiveIndex;
             }
             if (host.Scenes.Active is { } active && active != shown)

@@ -73,9 +73,8 @@ public sealed class RichTextTests
     {
         var metrics = new FixedWidths();
         var kept = new TextBlock();
-        foreach (var raw in new[] { first, second, third, fourth, first })
+        foreach (var markup in new[] { first, second, third, fourth, first })
         {
-            string markup = raw.Replace("\\n", "\n");
             TextLayout.LayoutInto(kept, markup, 10f, metrics, TextAlignment.MiddleCenter);
             var fresh = TextLayout.Layout(markup, 10f, metrics, TextAlignment.MiddleCenter);
             Assert.Equal(Describe(fresh), Describe(kept));

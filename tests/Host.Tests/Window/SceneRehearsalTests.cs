@@ -50,4 +50,39 @@ public sealed class SceneRehearsalTests
         Assert.Equal("no road", failure.Message);
         Assert.True(rehearsal.FrameReady);
     }
+
+    [Theory]
+    [InlineData(true)]  // skipped, as when the player has moved on to another scene
+    [InlineData(false)] // neither drawn nor skipped, as when the window closes first
+    public async Task AFailedRehearsalIsLoggedOnceHoweverItEnds(bool skipFirst)
+    {
+        using var failNow = new ManualResetEventSlim();
+        var rehearsal = Play(1, _ =>
+        {
+            failNow.Wait(Patience);
+            throw new InvalidOperationException("no road");
+        });
+        var sink = new MemoryLogSink();
+        var log = new Log(sink);
+        if (skipFirst) rehearsal.SkipDrawing();
+        rehearsal.ReportFailureTo(log);
+        rehearsal.ReportFailureTo(log);
+        failNow.Set();
+        await Assert.ThrowsAsync<InvalidOperationException>(() => rehearsal.Finished.WaitAsync(Patience));
+        Assert.True(SpinWait.SpinUntil(() => sink.Errors.Any(), Patience), "the failure reaches the log");
+        Thread.Sleep(50);
+        Assert.Equal(["the start-up rehearsal failed: no road"], sink.Errors);
+    }
+
+    [Fact]
+    public async Task ARehearsalThatPlaysThroughLogsNothing()
+    {
+        var rehearsal = Play(2);
+        var sink = new MemoryLogSink();
+        rehearsal.ReportFailureTo(new Log(sink));
+        rehearsal.SkipDrawing();
+        await rehearsal.Finished.WaitAsync(Patience);
+        Thread.Sleep(50);
+        Assert.Empty(sink.Lines);
+    }
 }
