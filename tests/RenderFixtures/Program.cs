@@ -6,7 +6,7 @@ using Raylib_cs;
 // Draws a grey wall in front of the camera on black, with three lens flares: one behind the wall, one in
 // the open beside it and one in front of it. Saves the frame as FILE and prints each flare's pixel as
 // "flare NAME X Y". With --through-target the camera draws into a half-size target that is then copied
-// to the screen, as the speed blur does.
+// to the screen, as the speed blur does. With --other-hosts, see OtherHosts.
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: RenderFixtures FILE [--through-target]");
@@ -21,6 +21,7 @@ if (!Raylib.IsWindowReady())
 }
 try
 {
+    if (args.Contains("--other-hosts")) return OtherHosts.Draw(args[0]);
     var host = new GameHost();
     var g = Graphics.Of(host);
     g.FogDensity = 0f;

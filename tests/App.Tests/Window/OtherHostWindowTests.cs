@@ -1,0 +1,25 @@
+namespace App.Tests.Window;
+
+/// <summary>
+/// The window's renderer drawing a host that is not its own, as for the start-up rehearsal: that host's fog
+/// is used, and a failure while drawing it reaches the window's log without hiding the same failure later.
+/// </summary>
+public sealed class OtherHostWindowTests
+{
+    [WindowFact]
+    public void AnotherHostIsDrawnWithItsOwnFogAndItsDrawingFailuresReachTheWindowsLog()
+    {
+        var run = VirtualDisplay.Fixture("RenderFixtures.dll", "fogged.png", "--other-hosts");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+
+        // The lit wall 10 m away in that host's thick red fog; the window's own host has none.
+        var wall = new Picture(Path.Combine(run.DataDir, "fogged.png")).At(640, 360);
+        Assert.True(wall.R > 230 && wall.G < 25 && wall.B < 25, $"the wall is not drawn in the drawn host's fog: {wall}");
+
+        var errors = run.Output.Split('\n').Where(l => l.StartsWith("error ", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 2, $"expected the rehearsal's failure and the real frame's:\n{run.Output}");
+        Assert.Contains("rehearsal", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("error drawing the frame failed", errors[1], StringComparison.Ordinal);
+        Assert.Contains("NullReferenceException", errors[1], StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Host;
+
+/// <summary>
+/// The window's renderer drawing hosts other than its own, as it does for a start-up rehearsal. Saves as FILE
+/// a frame of a host whose heavy red fog hides a lit wall (the window's own host has no fog), then rehearses a
+/// host with a renderer that cannot be drawn, draws the window's host with the same fault, and prints every
+/// error line of the window's host's log as "error TEXT".
+/// </summary>
+internal static class OtherHosts
+{
+    public static int Draw(string file)
+    {
+        var sink = new MemoryLogSink();
+        var own = new GameHost(HostServices.InMemory(sink));
+        Graphics.Of(own).FogDensity = 0f;
+        AddCamera(own);
+        using var renderer = new RaylibRenderer(own);
+        own.Renderer = renderer;
+
+        var fogged = new GameHost();
+        var g = Graphics.Of(fogged);
+        g.FogDensity = 0.3f;
+        g.FogColor = new Rgba(1f, 0f, 0f);
+        AddCamera(fogged);
+        AddWall(fogged);
+        if (!renderer.SaveScreenshot(fogged, file)) return 4;
+
+        var scratch = new GameHost();
+        AddCamera(scratch);
+        AddBroken(scratch);
+        renderer.Rehearse(scratch);
+        AddBroken(own);
+        renderer.Render(own);
+
+        foreach (var line in sink.Errors) Console.WriteLine("error " + line.ReplaceLineEndings(" "));
+        own.Renderer = null;
+        return 0;
+    }
+
+    private static void AddCamera(GameHost host)
+    {
+        var cam = host.CreateObject("Camera").AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.ClearColor = new Rgba(0f, 0f, 1f);
+    }
+
+    private static void AddWall(GameHost host)
+    {
+        var box = new MeshBuilder();
+        box.AddBox(Vector3.Zero, new Vector3(6f, 6f, 0.5f), Rgba.White);
+        var wall = host.CreateObject("Wall");
+        wall.Position = new Vector3(0f, 0f, -10f);
+        var r = wall.AddComponent<MeshRenderer>();
+        r.Material = new Host.Material("wall", Shaders.Lit) { Color = new Rgba(0.5f, 0.5f, 0.5f) };
+        r.Mesh = box.ToMesh("wall");
+    }
+
+    // A renderer whose material has gone missing: drawing it fails the same way in every host.
+    private static void AddBroken(GameHost host)
+    {
+        var box = new MeshBuilder();
+        box.AddBox(Vector3.Zero, Vector3.One, Rgba.White);
+        var broken = host.CreateObject("Broken");
+        broken.Position = new Vector3(0f, 0f, -5f);
+        var r = broken.AddComponent<MeshRenderer>();
+        r.Mesh = box.ToMesh("broken");
+        r.Materials.Add(null!);
+    }
+}
