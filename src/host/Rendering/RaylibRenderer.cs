@@ -526,12 +526,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public const float FogHidesAt = 2.7f;
 
     /// <summary>
+    /// How high above the eye, as a share of its distance, the top of a thing deep in the fog may stand and
+    /// still be left out: about 0.3 degrees, a few lines of the chase view. The sky's horizon is not the fog's
+    /// colour, so a taller shape (a peak, a tower) stands out against it and would vanish from the sky.
+    /// </summary>
+    public const float MostRiseAgainstSky = 0.005f;
+
+    /// <summary>
     /// True when a lit sphere seen from <paramref name="eye"/> lies wholly beyond the depth where the fog hides
-    /// everything (see <see cref="FogHidesAt"/>): it would be drawn in the fog colour over ground that is fog
-    /// colour as well, so it can be left out. Never with no fog.
+    /// everything (see <see cref="FogHidesAt"/>) and rises no more than <see cref="MostRiseAgainstSky"/> above
+    /// the eye: it would be drawn in the fog colour over ground that is fog colour as well, so it can be left
+    /// out. Never with no fog.
     /// </summary>
     public static bool LostInFog(Vector3 eye, Vector3 center, float radius, float fogDensity) =>
-        fogDensity > 0f && Beyond(eye, center, radius + FogHidesAt / fogDensity);
+        fogDensity > 0f && Beyond(eye, center, radius + FogHidesAt / fogDensity)
+        && center.Y + radius - eye.Y <= MostRiseAgainstSky * Vector3.Distance(eye, center);
 
     private bool LostInFog(Vector3 eye, Vector3 center, float radius) => LostInFog(eye, center, radius, _fogDensity);
 

@@ -18,7 +18,7 @@ public sealed class FogCullTests
     public void OnlyWhatTheFogHidesCompletelyIsLeftOut(float density, float radius)
     {
         var eye = new Vector3(10f, 2f, -5f);
-        var away = Vector3.Normalize(new Vector3(1f, 0.1f, 2f));
+        var away = Vector3.Normalize(new Vector3(1f, -1f, 2f)); // down a slope: seen against fogged ground
         // Find the nearest depth at which the sphere is left out, then check the fog there.
         float near = 0f;
         while (!RaylibRenderer.LostInFog(eye, eye + away * (near + radius), radius, density)) near += 0.5f;
@@ -27,6 +27,21 @@ public sealed class FogCullTests
         float nearestInvisible = MathF.Sqrt(-MathF.Log(0.5f / 255f)) / density;
         Assert.False(RaylibRenderer.LostInFog(eye, eye + away * (nearestInvisible * 0.95f + radius), radius, density));
         Assert.True(near < 1.5f * nearestInvisible, $"a sphere {near:0} m away is still drawn though the fog hides it from {nearestInvisible:0} m");
+    }
+
+    // The sky's horizon is lighter than the fog: a shape far in the fog that rises over the horizon shows
+    // against it, and must stay; one that keeps below it (or barely tops it) is hidden in fogged ground.
+    [Theory]
+    [InlineData(40f, 45f, 800f, false)]  // a tower standing 83 m over the eye
+    [InlineData(150f, 300f, 1400f, false)] // a peak
+    [InlineData(-10f, 10f, 800f, true)]  // a block wholly below the eye
+    [InlineData(0f, 5f, 1200f, true)]    // a tree whose top is 3 m over the eye, 1.2 km away
+    [InlineData(5f, 5f, 1200f, false)]   // one on a rise, 8 m over the eye
+    public void WhatRisesOverTheHorizonStaysOnlyThatIsLeftOut(float centerHeight, float radius, float distance, bool lost)
+    {
+        var eye = new Vector3(0f, 2f, 0f);
+        var center = new Vector3(0f, centerHeight, -distance);
+        Assert.Equal(lost, RaylibRenderer.LostInFog(eye, center, radius, 0.005f));
     }
 
     [Fact]
