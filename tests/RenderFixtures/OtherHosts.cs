@@ -5,7 +5,9 @@ using Host;
 /// The window's renderer drawing hosts other than its own, as it does for a start-up rehearsal. Saves as FILE
 /// a frame of a host whose heavy red fog hides a lit wall (the window's own host has no fog), then rehearses a
 /// host with a renderer that cannot be drawn, draws the window's host with the same fault, and prints every
-/// error line of the window's host's log as "error TEXT".
+/// error line of the window's host's log as "error TEXT". Last it rehearses a host with a car and a road, draws
+/// its own host with the same car for a sweep's worth of frames, then the road once more, and prints the meshes
+/// uploaded after the rehearsal as "uploads N" (the road again when the sweep freed it).
 /// </summary>
 internal static class OtherHosts
 {
@@ -30,10 +32,24 @@ internal static class OtherHosts
         AddCamera(scratch);
         AddBroken(scratch);
         renderer.Rehearse(scratch);
-        AddBroken(own);
+        var broken = AddBroken(own);
         renderer.Render(own);
-
         foreach (var line in sink.Errors) Console.WriteLine("error " + line.ReplaceLineEndings(" "));
+        broken.SetActive(false);
+
+        var car = Box("car", new Vector3(0f, 0f, -6f));
+        var road = Box("road", new Vector3(2f, 0f, -6f));
+        var level = new GameHost();
+        AddCamera(level);
+        Show(level, car);
+        Show(level, road);
+        renderer.Rehearse(level);
+        int before = renderer.Uploads.Meshes;
+        Show(own, car);
+        for (int i = 0; i < 300; i++) renderer.Render(own);
+        Show(own, road);
+        renderer.Render(own);
+        Console.WriteLine($"uploads {renderer.Uploads.Meshes - before}");
         own.Renderer = null;
         return 0;
     }
@@ -56,8 +72,22 @@ internal static class OtherHosts
         r.Mesh = box.ToMesh("wall");
     }
 
+    private static Mesh Box(string name, Vector3 at)
+    {
+        var box = new MeshBuilder();
+        box.AddBox(at, Vector3.One, Rgba.White);
+        return box.ToMesh(name);
+    }
+
+    private static void Show(GameHost host, Mesh mesh)
+    {
+        var r = host.CreateObject(mesh.Name).AddComponent<MeshRenderer>();
+        r.Material = new Host.Material(mesh.Name, Shaders.Lit);
+        r.Mesh = mesh;
+    }
+
     // A renderer whose material has gone missing: drawing it fails the same way in every host.
-    private static void AddBroken(GameHost host)
+    private static SceneObject AddBroken(GameHost host)
     {
         var box = new MeshBuilder();
         box.AddBox(Vector3.Zero, Vector3.One, Rgba.White);
@@ -66,5 +96,6 @@ internal static class OtherHosts
         var r = broken.AddComponent<MeshRenderer>();
         r.Mesh = box.ToMesh("broken");
         r.Materials.Add(null!);
+        return broken;
     }
 }

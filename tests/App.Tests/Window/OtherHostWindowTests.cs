@@ -2,7 +2,8 @@ namespace App.Tests.Window;
 
 /// <summary>
 /// The window's renderer drawing a host that is not its own, as for the start-up rehearsal: that host's fog
-/// is used, and a failure while drawing it reaches the window's log without hiding the same failure later.
+/// is used, a failure while drawing it reaches the window's log without hiding the same failure later, and what
+/// only a rehearsal drew is given back at the next sweep while what the real frames draw too stays.
 /// </summary>
 public sealed class OtherHostWindowTests
 {
@@ -21,5 +22,8 @@ public sealed class OtherHostWindowTests
         Assert.Contains("rehearsal", errors[0], StringComparison.Ordinal);
         Assert.StartsWith("error drawing the frame failed", errors[1], StringComparison.Ordinal);
         Assert.Contains("NullReferenceException", errors[1], StringComparison.Ordinal);
+
+        // The car stayed uploaded from the rehearsal; only the road, freed by the sweep, went up again.
+        Assert.Contains("uploads 1\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 }
