@@ -7,7 +7,8 @@ namespace Host;
 /// shift boosts, Escape (or the pad's start button) pauses, F11 switches fullscreen. The mouse becomes
 /// touch 0; holding Ctrl while dragging adds a mirrored second finger. Attached only in the window run.
 /// The left button's presses and releases are queued as the X server reports them (where there is one),
-/// so a click shorter than a frame still reaches the interface as a press and then a release.
+/// so a click shorter than a frame still reaches the interface as a press and then a release; key taps shorter
+/// than a frame are kept the same way (see <see cref="KeyTaps"/>).
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
@@ -43,8 +44,8 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
             Right: Down(KeyboardKey.Right) || Down(KeyboardKey.D),
             Handbrake: Down(KeyboardKey.Space),
             Boost: Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift),
-            Pause: Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P),
-            Fullscreen: Raylib.IsKeyPressed(KeyboardKey.F11),
+            Pause: KeyTaps.Pressed(KeyboardKey.Escape) || KeyTaps.Pressed(KeyboardKey.P),
+            Fullscreen: KeyTaps.Pressed(KeyboardKey.F11),
             PadThrottle: pad ? Trigger(GamepadAxis.RightTrigger) : 0f,
             PadBrake: pad ? Trigger(GamepadAxis.LeftTrigger) : 0f,
             PadSteer: pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f,

@@ -102,6 +102,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _textures.EndFrame();
         FreeDroppedTargets();
         Raylib.EndDrawing();
+        KeyTaps.AfterEventsRead();
     }
 
     private void DrawGuarded(GameHost host, bool rehearsal = false)
@@ -140,6 +141,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             Raylib.EndDrawing();
+            KeyTaps.AfterEventsRead();
             if (ok) host.Log.Info($"screenshot saved to {full}");
             else host.Log.Error($"screenshot could not be written to {full}");
             return ok;

@@ -154,7 +154,7 @@ public static class WindowHost
                 fullscreen = host.App.Fullscreen;
                 Raylib.ToggleFullscreen();
             }
-            if (Raylib.IsKeyPressed(FrameRateKey)) ToggleReadout(host, renderer, stats);
+            if (KeyTaps.Pressed(FrameRateKey)) ToggleReadout(host, renderer, stats);
             // The first frame after an ad is as long as the ad was on screen; the game's pacing knows to ignore it.
             if (!double.IsNaN(cardClock)) MuteForAd(false, volume);
             if (SpedUp(options))
@@ -188,7 +188,7 @@ public static class WindowHost
                 shown = active;
                 host.Log.Info($"scene {active.Index} \"{active.Name}\" shown {active.SinceLoadBegan.TotalMilliseconds:0} ms after its load began");
             }
-            if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (options.ScreenshotFolder != null && KeyTaps.Pressed(KeyboardKey.F12))
                 renderer.SaveScreenshot(host, NextShotPath(options.ScreenshotFolder, ref shots));
         }
         later?.SkipDrawing();
@@ -213,15 +213,17 @@ public static class WindowHost
         Raylib.BeginDrawing();
         card.Draw(ad, width, height);
         Raylib.EndDrawing();
+        KeyTaps.AfterEventsRead();
         if (!ad.CanClose) return;
         bool clicked = Raylib.IsMouseButtonReleased(MouseButton.Left)
                        && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), AdCard.CloseButton(width));
-        if (!clicked && !Raylib.IsKeyPressed(KeyboardKey.Escape)) return;
+        if (!clicked && !KeyTaps.Pressed(KeyboardKey.Escape)) return;
         ads.Finish();
         // One more frame of the card, so that the click or key that closed it is not seen again by the game.
         Raylib.BeginDrawing();
         card.Draw(ad, width, height);
         Raylib.EndDrawing();
+        KeyTaps.AfterEventsRead();
     }
 
     /// <summary>How long the player waited for a picture: from the process start to the first frame on screen.</summary>
