@@ -70,7 +70,7 @@ public static class ChaseBench
         AllocationMeter? last = null;
         while (rates.Count < MaxRounds)
         {
-            rates.Add(Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2), MeasuredFrames, out _, out last).Fps);
+            rates.Add(Measure(WithCars(cars), MeasuredFrames, out _, out last));
             if (rates.Count >= 3 && Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1]) break;
         }
         double settled = (rates[^1] + rates[^2]) / 2;
@@ -91,7 +91,7 @@ public static class ChaseBench
         int cars = 0;
         while (rates.Count < MaxRounds)
         {
-            rates.Add(Measure(options, MeasuredFrames, out cars).Fps);
+            rates.Add(Measure(options, MeasuredFrames, out cars));
             if (rates.Count >= 3 && Math.Abs(rates[^1] - rates[^2]) <= SettledWithin * rates[^1]) break;
         }
         double settled = (rates[^1] + rates[^2]) / 2;
@@ -192,7 +192,7 @@ public static class ChaseBench
         foreach (int cars in ScalingCars)
         {
             Measure(cars, 600, out int live); // this size's own warm-up
-            double us = ScalingCars.Select(_ => 1e6 / Measure(cars, 1200).Fps).Min();
+            double us = ScalingCars.Select(_ => 1e6 / Measure(cars, 1200)).Min();
             string extra = previous is { } p ? $"{(us - p) / (cars - previousCars):0.00}" : "-";
             Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra}");
             previous = us;
@@ -210,15 +210,16 @@ public static class ChaseBench
         return host;
     }
 
-    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames) => Measure(cars, frames, out _);
+    private static ChaseLevel.Options WithCars(int cars) => new(Visuals: false, ExtraRacers: cars - 2);
 
-    private static (double Fps, double BytesPerFrame) Measure(int cars, int frames, out int liveCars) =>
-        Measure(new ChaseLevel.Options(Visuals: false, ExtraRacers: cars - 2), frames, out liveCars, out _);
+    private static double Measure(int cars, int frames) => Measure(cars, frames, out _);
 
-    private static (double Fps, double BytesPerFrame) Measure(ChaseLevel.Options options, int frames, out int liveCars) =>
-        Measure(options, frames, out liveCars, out _);
+    private static double Measure(int cars, int frames, out int liveCars) => Measure(WithCars(cars), frames, out liveCars, out _);
 
-    private static (double Fps, double BytesPerFrame) Measure(ChaseLevel.Options options, int frames, out int liveCars, out AllocationMeter meter,
+    private static double Measure(ChaseLevel.Options options, int frames, out int liveCars) => Measure(options, frames, out liveCars, out _);
+
+    /// <summary>Simulated frames per second over <paramref name="frames"/> frames after the warm-up; the meter holds their allocations.</summary>
+    private static double Measure(ChaseLevel.Options options, int frames, out int liveCars, out AllocationMeter meter,
         Action? measuring = null, bool byPhase = false)
     {
         var host = NewHost(car: 0);
@@ -234,6 +235,6 @@ public static class ChaseBench
         for (int i = 0; i < frames; i++) meter.Step(FrameTime);
         watch.Stop();
         meter.Stop();
-        return (frames / watch.Elapsed.TotalSeconds, meter.BytesPerFrame);
+        return frames / watch.Elapsed.TotalSeconds;
     }
 }

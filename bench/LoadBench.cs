@@ -24,14 +24,7 @@ public static class LoadBench
     private static int Runs = 5;
     private const double LoadAimMs = 200, FirstFrameAimMs = 1000;
 
-    private sealed record Case(string Label, string Scene, int Car);
-
-    private static readonly Case[] Cases =
-    [
-        new("chase, racer", ChaseLevel.SceneName, 0),
-        new("chase, police", ChaseLevel.SceneName, 1),
-        new("showroom", "Showroom", 0),
-    ];
+    private static readonly BenchScene[] Cases = BenchScene.Real;
 
     private static readonly string[] Columns =
     [
@@ -75,7 +68,7 @@ public static class LoadBench
         return 0;
     }
 
-    private static double[]? RunChild(Case c, bool rehearse)
+    private static double[]? RunChild(BenchScene c, bool rehearse)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
         if (!Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(LoadBench).Assembly.Location);
@@ -99,7 +92,7 @@ public static class LoadBench
         double sinceStart;
         using (var self = Process.GetCurrentProcess()) sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
         var clock = Stopwatch.StartNew();
-        var c = new Case(args[0], args[0], int.Parse(args[1], CultureInfo.InvariantCulture));
+        var c = new BenchScene(args[0], args[0], int.Parse(args[1], CultureInfo.InvariantCulture));
         int scene = SceneCatalog.Create().IndexOf(c.Scene);
         var rehearsal = args.Length > 2 && args[2] == "rehearse" ? App.StartupRehearsal.Start(scene, c.Car, autopilot: true) : null;
 

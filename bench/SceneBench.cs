@@ -19,13 +19,9 @@ public static class SceneBench
     private static bool NoDraw;
     private const double FpsAim = 120, LoadAimMs = 200;
 
-    private sealed record Case(string Label, string Scene, int Car);
-
-    private static readonly Case[] Cases =
+    private static readonly BenchScene[] Cases =
     [
-        new("chase, racer", ChaseLevel.SceneName, 0),
-        new("chase, police", ChaseLevel.SceneName, 1),
-        new("showroom", "Showroom", 0),
+        .. BenchScene.Real,
         new("garage", "Garage", 0),
         new("map screen", "Maps", 0),
         new("lap race", "CircuitRace", 0),
@@ -65,7 +61,7 @@ public static class SceneBench
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : null;
     }
 
-    private static void Measure(Case c, bool allocationTypes, bool allocationPhases)
+    private static void Measure(BenchScene c, bool allocationTypes, bool allocationPhases)
     {
         var host = new GameHost();
         host.Random.Reseed(3);

@@ -150,8 +150,7 @@ public sealed class ChaseHud
         nextButton.GetComponent<UiButton>()!.OnClick += () => shell.Loader.LoadScene(nextScene);
         var gate = screen.AddComponent<OpenMapGate>();
         gate.button = nextButton;
-        int map = MapOfScene(nextScene);
-        gate.openKey = map > 0 ? SaveKeys.OpenLevel(map) : null;
+        gate.map = MapOfScene(nextScene);
         gate.others = [mapButton, againButton];
         gate.shift = step / 2f;
     }

@@ -1,3 +1,4 @@
+using Game;
 using Host;
 
 namespace App.Scenes;
@@ -11,22 +12,19 @@ public sealed class OpenMapGate : Component
 {
     public SceneObject? button;
 
-    /// <summary>The save key that opens the map; none for the first map, which is always open.</summary>
-    public string? openKey;
+    /// <summary>The map the button leads into.</summary>
+    public int map;
 
     /// <summary>The buttons in its row, moved along by <see cref="shift"/> while it is hidden so the row stays centred.</summary>
     public SceneObject[] others = [];
     public float shift;
 
-    private bool _shifted;
-
     protected override void OnFrame()
     {
         if (button == null) return;
-        bool open = openKey == null || Prefs.GetInt(openKey, 0) != 0;
-        if (button.ActiveSelf != open) button.SetActive(open);
-        if (_shifted == !open) return;
-        _shifted = !open;
+        bool open = LevelManager.IsOpenIn(Prefs, map);
+        if (button.ActiveSelf == open) return;
+        button.SetActive(open);
         float by = open ? -shift : shift;
         foreach (var other in others)
             if (other.IsLive()) other.LocalPosition += new System.Numerics.Vector3(by, 0f, 0f);

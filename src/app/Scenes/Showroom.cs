@@ -24,8 +24,7 @@ public static class Showroom
     public static void Build(GameHost host)
     {
         host.Random.Reseed(host.Random.Seed);
-        var run = RunOptions.Of(host);
-        var shellContent = LevelShell.PrepareContent(0, compose: !run.Headless && !run.Rehearsal);
+        var shellContent = LevelShell.PrepareContent(host, 0);
         var track = TestTrack.Build(host);
         BuildWorld(host, track);
         var car = BuildCar(host, track);

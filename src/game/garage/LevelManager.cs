@@ -48,7 +48,10 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>True when map <paramref name="mapNum"/> (0-based, 0 always open) may be entered.</summary>
-    public bool IsOpen(int mapNum) => mapNum == 0 || Prefs.GetInt(SaveKeys.OpenLevel(mapNum), 0) != 0;
+    public bool IsOpen(int mapNum) => IsOpenIn(Prefs, mapNum);
+
+    /// <inheritdoc cref="IsOpen"/>
+    public static bool IsOpenIn(PrefStore prefs, int mapNum) => mapNum == 0 || prefs.GetInt(SaveKeys.OpenLevel(mapNum), 0) != 0;
 
     private void ApplySessionUnlock()
     {

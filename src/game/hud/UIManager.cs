@@ -123,7 +123,7 @@ public sealed class UIManager : Component
     public static string TimerText(float time)
     {
         time = MathF.Max(time, 0f);
-        int seconds = (int)MathF.Floor(time % 60f); // truncated remainder: it keeps the sign of time
+        int seconds = (int)MathF.Floor(time % 60f);
         int minutes = (int)(time / 60f);
         return string.Format(CultureInfo.InvariantCulture, "{0:00} <b><i>:</i></b> {1:00}", minutes, seconds);
     }

@@ -164,12 +164,12 @@ public sealed class TrafficManager : Component
         return false;
     }
 
+    private readonly List<VehicleController> _vehicles = new();
+
     /// <summary>
     /// The chase level's car list; a level without it (a lap race) takes every car on the cars' layer,
     /// looked up again twice a second.
     /// </summary>
-    private readonly List<VehicleController> _vehicles = new();
-
     private List<SceneObject> RaceCars()
     {
         if (SpawnManager.Instance != null) return SpawnManager.gameCars;

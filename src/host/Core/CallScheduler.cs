@@ -119,7 +119,7 @@ public sealed class CallScheduler
                 BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy,
                 Type.EmptyTypes);
             Action<Component>? call = method == null ? null
-                : method.ReturnType == typeof(void) && typeof(Component).IsAssignableFrom(type)
+                : method.ReturnType == typeof(void)
                     ? (Action<Component>)BindMethod.MakeGenericMethod(type).Invoke(null, [method])!
                     : c => method.Invoke(c, null); // an operation that returns a value: its value is dropped
             Operations[(type, operation)] = call;

@@ -15,10 +15,10 @@ public static class MathX
     public static readonly Vector3 Right = Vector3.UnitX;
     public static readonly Vector3 Up = Vector3.UnitY;
 
-    /// <summary>a + (b - a) * t with t clamped to 0..1.</summary>
     /// <summary>The vector with its height dropped: its part along the ground.</summary>
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>a + (b - a) * t with t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));

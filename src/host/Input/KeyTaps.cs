@@ -35,6 +35,13 @@ public sealed class KeyTaps
     /// <summary>Whether <paramref name="key"/> went down since the window last read its events, however briefly.</summary>
     public static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Window.Tapped((int)key);
 
-    /// <summary>Called right after each read of the window's events (each end of a drawn frame).</summary>
-    public static void AfterEventsRead() => Window.Refill(NextQueuedPress);
+    /// <summary>
+    /// Ends a drawn frame, where the window reads its events, and takes that read's taps: every end of a frame
+    /// goes through here, so no read's taps are missed.
+    /// </summary>
+    public static void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        Window.Refill(NextQueuedPress);
+    }
 }

@@ -65,7 +65,7 @@ public abstract class Collider : Component
     }
 
     internal bool HasKeptShape(in ConvexShapeKey key) =>
-        (_kept0 is { } k0 && k0.Key.Matches(key)) || (_kept1 is { } k1 && k1.Key.Matches(key)) || (Built is { } b && b.Key.Matches(key));
+        (_kept0 is { } k0 && k0.Key.Matches(key)) || (_kept1 is { } k1 && k1.Key.Matches(key));
 
     /// <summary>A kept shape that matches <paramref name="key"/>, with the key it was really built from; null if none.</summary>
     internal (ConvexShapeKey Key, RigidBodyShape Shape)? TakeKeptShape(in ConvexShapeKey key)

@@ -478,14 +478,7 @@ public sealed class PhysicsWorld
             body.Native.Orientation = component.Owner.Rotation.ToJ();
             body.Restart();
         }
-        else
-        {
-            var native = _world.CreateRigidBody();
-            native.Position = component.Owner.Position.ToJ();
-            native.Orientation = component.Owner.Rotation.ToJ();
-            body = new PhysicsBody(native, component.Owner, component);
-            native.Tag = body;
-        }
+        else body = NewBody(component);
         component.Attached = body;
         component.ConfigureNative(body);
         _moving.Add(body);
@@ -626,12 +619,8 @@ public sealed class PhysicsWorld
         if (body.IsStatic)
         {
             _statics.Remove(body);
-            if (collider is MeshCollider) _world.Remove(body.Native);
-            else
-            {
-                RemoveShapesOf(collider, body, MassInertiaUpdateMode.Preserve);
-                ParkOrRemoveHolder(collider, body);
-            }
+            if (collider is not MeshCollider) RemoveShapesOf(collider, body, MassInertiaUpdateMode.Preserve);
+            ParkOrRemoveHolder(collider, body);
         }
         else
         {
@@ -677,11 +666,7 @@ public sealed class PhysicsWorld
     public void Prepare(RigidBody body)
     {
         if (body.Attached != null || body.Parked != null || body.IsDestroyed) return;
-        var native = _world.CreateRigidBody();
-        native.Position = body.Owner.Position.ToJ();
-        native.Orientation = body.Owner.Rotation.ToJ();
-        var prepared = new PhysicsBody(native, body.Owner, body);
-        native.Tag = prepared;
+        var prepared = NewBody(body);
         Park(prepared);
         body.Parked = prepared;
     }
@@ -694,12 +679,17 @@ public sealed class PhysicsWorld
         var (scale, translation, rotation) = Placement(collider, holder.Position, holder.Rotation);
         if (ConvexKey(collider, scale, translation, rotation) is not { } key || collider.HasKeptShape(key)) return;
         collider.Keep((key, new ColliderShape(collider, Convex(key), translation.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()))));
-        if (collider.Body == null && collider.ParkedHolder == null)
-        {
-            var parked = CreateStaticHolder(collider);
-            parked.Native.SetActivationState(false);
-            collider.ParkedHolder = parked;
-        }
+        if (collider.Body == null && collider.ParkedHolder == null) ParkOrRemoveHolder(collider, CreateStaticHolder(collider));
+    }
+
+    private PhysicsBody NewBody(RigidBody component)
+    {
+        var native = _world.CreateRigidBody();
+        native.Position = component.Owner.Position.ToJ();
+        native.Orientation = component.Owner.Rotation.ToJ();
+        var body = new PhysicsBody(native, component.Owner, component);
+        native.Tag = body;
+        return body;
     }
 
     /// <summary>Where a collider's volume sits in a body at this pose: the object's scale, and the volume's place and turn.</summary>

@@ -101,8 +101,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _meshes.EndFrame();
         _textures.EndFrame();
         FreeDroppedTargets();
-        Raylib.EndDrawing();
-        KeyTaps.AfterEventsRead();
+        KeyTaps.EndDrawing();
     }
 
     private void DrawGuarded(GameHost host, bool rehearsal = false)
@@ -140,8 +139,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-            KeyTaps.AfterEventsRead();
+            KeyTaps.EndDrawing();
             if (ok) host.Log.Info($"screenshot saved to {full}");
             else host.Log.Error($"screenshot could not be written to {full}");
             return ok;

@@ -25,13 +25,13 @@ public sealed class TextBlock
     public Vector2 Size { get; private set; }
 
     /// <summary>The markup, size and alignment this block was last laid out for.</summary>
-    public string? Markup { get; private set; }
-    public float LaidOutSize { get; private set; }
-    public TextAlignment LaidOutAlignment { get; private set; }
+    private string? _markup;
+    private float _laidOutSize;
+    private TextAlignment _laidOutAlignment;
 
     /// <summary>Whether the block already holds this layout (the markup compared by value).</summary>
     public bool Holds(string markup, float size, TextAlignment alignment) =>
-        Markup != null && LaidOutSize == size && LaidOutAlignment == alignment && string.Equals(Markup, markup, StringComparison.Ordinal);
+        _markup != null && _laidOutSize == size && _laidOutAlignment == alignment && string.Equals(_markup, markup, StringComparison.Ordinal);
 
     public ReadOnlySpan<char> TextSpan(in PlacedRun run) => Chars(run.Start, run.Length);
 
@@ -47,9 +47,9 @@ public sealed class TextBlock
 
     internal void Begin(string markup, float size, TextAlignment alignment)
     {
-        Markup = markup;
-        LaidOutSize = size;
-        LaidOutAlignment = alignment;
+        _markup = markup;
+        _laidOutSize = size;
+        _laidOutAlignment = alignment;
         _runs.Clear();
         _charCount = 0;
         _utf8Count = 0;

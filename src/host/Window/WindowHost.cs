@@ -212,8 +212,7 @@ public static class WindowHost
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         card.Draw(ad, width, height);
-        Raylib.EndDrawing();
-        KeyTaps.AfterEventsRead();
+        KeyTaps.EndDrawing();
         if (!ad.CanClose) return;
         bool clicked = Raylib.IsMouseButtonReleased(MouseButton.Left)
                        && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), AdCard.CloseButton(width));
@@ -222,8 +221,7 @@ public static class WindowHost
         // One more frame of the card, so that the click or key that closed it is not seen again by the game.
         Raylib.BeginDrawing();
         card.Draw(ad, width, height);
-        Raylib.EndDrawing();
-        KeyTaps.AfterEventsRead();
+        KeyTaps.EndDrawing();
     }
 
     /// <summary>How long the player waited for a picture: from the process start to the first frame on screen.</summary>

@@ -23,7 +23,7 @@ public sealed class LevelSceneTests
     }
 
     /// <summary>The meshes drawn under the level's road object (road and barrier pieces).</summary>
-    private static List<Mesh> RoadMeshesOf(GameHost host) =>
+    internal static List<Mesh> RoadMeshesOf(GameHost host) =>
         host.FindAll<MeshRenderer>().Where(r => IsUnder(r.Owner, "Road")).Select(r => r.Mesh!).ToList();
 
     private static bool IsUnder(SceneObject obj, string name)

@@ -6,16 +6,6 @@ namespace App.Tests.Levels;
 /// <summary>The first scene rehearsed in a throwaway host while the window opens.</summary>
 public sealed class StartupRehearsalTests
 {
-    private static List<Mesh> RoadMeshesOf(GameHost host) =>
-        host.FindAll<MeshRenderer>().Where(r => IsUnder(r.Owner, "Road")).Select(r => r.Mesh!).ToList();
-
-    private static bool IsUnder(SceneObject obj, string name)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-            if (o.Name == name) return true;
-        return false;
-    }
-
     [Fact]
     public async Task TheRehearsalPlaysTheSceneButLeavesTheRealBuildARoadOfItsOwn()
     {
@@ -26,13 +16,13 @@ public sealed class StartupRehearsalTests
         var scratch = rehearsal.Played!;
         Assert.Equal(scene, scratch.Scenes.ActiveIndex);
         Assert.True(scratch.Time.FrameCount >= StartupRehearsal.Frames, "the scene's objects have started and the physics world is filled");
-        var rehearsed = RoadMeshesOf(scratch);
+        var rehearsed = LevelSceneTests.RoadMeshesOf(scratch);
         Assert.NotEmpty(rehearsed);
 
         var host = new GameHost();
         host.Scenes.List = SceneCatalog.Create();
         host.Scenes.Load(scene);
-        var real = RoadMeshesOf(host);
+        var real = LevelSceneTests.RoadMeshesOf(host);
         Assert.Equal(rehearsed.Count, real.Count);
         Assert.Empty(real.Intersect(rehearsed, ReferenceEqualityComparer.Instance));
     }

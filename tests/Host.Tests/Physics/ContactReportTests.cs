@@ -43,15 +43,28 @@ public class ContactReportTests
     public void Every_face_to_face_pair_of_a_packed_cube_of_bodies_collides(int side)
     {
         var host = NewHost();
-        var cells = new List<(int X, int Y, int Z)>();
-        for (int x = 0; x < side; x++)
-            for (int y = 0; y < side; y++)
-                for (int z = 0; z < side; z++) cells.Add((x, y, z));
-        var bodies = cells.Select(c => Box(host, $"Box {c}", new Vector3(c.X, c.Y + 5f, c.Z) * 0.9f, gravity: false)).ToList();
+        var cells = CubeCells(side);
+        var bodies = cells.Select(c => Box(host, $"Box {c}", Packed(c), gravity: false)).ToList();
         var logs = bodies.Select(b => Log(b.Owner)).ToList();
 
         host.StepFrames(1);
 
+        AssertEveryBoxMetThoseBesideIt(cells, logs);
+    }
+
+    private static List<(int X, int Y, int Z)> CubeCells(int side)
+    {
+        var cells = new List<(int X, int Y, int Z)>();
+        for (int x = 0; x < side; x++)
+            for (int y = 0; y < side; y++)
+                for (int z = 0; z < side; z++) cells.Add((x, y, z));
+        return cells;
+    }
+
+    private static Vector3 Packed((int X, int Y, int Z) c) => new Vector3(c.X, c.Y + 5f, c.Z) * 0.9f;
+
+    private static void AssertEveryBoxMetThoseBesideIt(List<(int X, int Y, int Z)> cells, List<ContactLog> logs)
+    {
         for (int i = 0; i < cells.Count; i++)
         {
             var c = cells[i];
@@ -67,12 +80,7 @@ public class ContactReportTests
     public void Pair_set_shrinks_after_a_crowd_scatters_and_still_finds_every_pair_when_it_packs_again()
     {
         var host = NewHost();
-        const int side = 5;
-        var cells = new List<(int X, int Y, int Z)>();
-        for (int x = 0; x < side; x++)
-            for (int y = 0; y < side; y++)
-                for (int z = 0; z < side; z++) cells.Add((x, y, z));
-        Vector3 Packed((int X, int Y, int Z) c) => new Vector3(c.X, c.Y + 5f, c.Z) * 0.9f;
+        var cells = CubeCells(5);
         var bodies = cells.Select(c => Box(host, $"Box {c}", Packed(c), gravity: false)).ToList();
         host.StepFrames(1);
         int crowded = host.Physics.PairSetSlots;
@@ -85,13 +93,7 @@ public class ContactReportTests
         var logs = bodies.Select(b => Log(b.Owner)).ToList();
         for (int i = 0; i < bodies.Count; i++) bodies[i].Owner.Position = Packed(cells[i]);
         host.StepFrames(1);
-        for (int i = 0; i < cells.Count; i++)
-        {
-            var c = cells[i];
-            var beside = cells.Where(o => Math.Abs(o.X - c.X) + Math.Abs(o.Y - c.Y) + Math.Abs(o.Z - c.Z) == 1).Select(o => $"Box {o}");
-            var met = logs[i].Starts.Select(s => s.Other.Owner.Name).ToHashSet();
-            Assert.All(beside, name => Assert.Contains(name, met));
-        }
+        AssertEveryBoxMetThoseBesideIt(cells, logs);
     }
 
     // The tracker keeps ended pairs for reuse: a later pair must start afresh, with its own collider and speed.

@@ -59,8 +59,7 @@ public sealed class LevelKit
         var kit = new LevelKit(host, map, numLevel, visuals);
         // Made on workers while the road and the place are built; BuildCameras waits for it only if it
         // is not ready by then (after a menu it always is: the splash composes all the music).
-        var run = RunOptions.Of(host);
-        kit._shellContent = LevelShell.PrepareContent(map.Number, compose: !run.Headless && !run.Rehearsal);
+        kit._shellContent = LevelShell.PrepareContent(host, map.Number);
         kit.Track = MapWorld.BuildTrack(host, map, RacersStartDistance, StartCount);
         return kit;
     }

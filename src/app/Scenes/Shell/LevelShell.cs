@@ -18,13 +18,14 @@ public static class LevelShell
     /// loading overlay shows, on workers: that takes longer than building most of a level, so it runs while
     /// the level is built. The task's result is the music to hand to <see cref="Add"/>; it waits for the
     /// pictures only, as the playlist starts its music a second into the level, by when the composing is long
-    /// done, and a level need not wait for it to be shown. A run without a window (<paramref name="compose"/>
-    /// false) leaves the music to be composed if it is ever played.
+    /// done, and a level need not wait for it to be shown. A run without a window, and a start-up rehearsal,
+    /// leave the music to be composed if it is ever played.
     /// </summary>
-    public static Task<List<AudioClip>> PrepareContent(int map, bool compose = true)
+    public static Task<List<AudioClip>> PrepareContent(GameHost host, int map)
     {
         var music = MusicTracks.ForMap(map);
-        if (compose)
+        var run = RunOptions.Of(host);
+        if (!run.Headless && !run.Rehearsal)
             _ = Task.Run(() =>
             {
                 foreach (var clip in music) _ = clip.Samples;
