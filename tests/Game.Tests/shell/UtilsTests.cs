@@ -21,11 +21,11 @@ public class UtilsTests
     }
 
     [Theory]
-    [InlineData(true, true, 1, 1)]
-    [InlineData(true, false, 1, 1)] // the mode flag alone decides
-    [InlineData(false, true, 0, 0)]
-    [InlineData(false, false, 0, 0)]
-    public void TheFirstPoliceLossIsRecordedAndARacerLossIsNot(bool police, bool withController, int lose, int veryLow)
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 1)] // the mode flag alone decides
+    [InlineData(false, true, 0)]
+    [InlineData(false, false, 0)]
+    public void TheFirstPoliceLossIsRecordedAndARacerLossIsNot(bool police, bool withController, int recorded)
     {
         var (host, utils) = InScene();
         PoliceLevel(host, police, withController);
@@ -33,8 +33,8 @@ public class UtilsTests
 
         utils.PoliceFirstPlayLose();
 
-        Assert.Equal(lose, host.Prefs.GetInt(SaveKeys.LoseOnPolice));
-        Assert.Equal(veryLow, host.Prefs.GetInt(SaveKeys.VeryLowRacer));
+        Assert.Equal(recorded, host.Prefs.GetInt(SaveKeys.LoseOnPolice));
+        Assert.Equal(recorded, host.Prefs.GetInt(SaveKeys.VeryLowRacer));
         Assert.Equal(police, host.Prefs.HasKey(SaveKeys.VeryLowRacer));
     }
 

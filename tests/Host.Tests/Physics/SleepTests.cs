@@ -20,16 +20,16 @@ public class SleepTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void Only_a_body_allowed_to_sleep_dozes_off_once_it_has_rested(bool allowed, bool asleep)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_body_allowed_to_sleep_dozes_off_once_it_has_rested(bool allowed)
     {
         var host = NewHost();
         var box = RestingBox(host, allowed);
 
         host.StepFrames(120);
 
-        Assert.Equal(asleep, box.IsSleeping);
+        Assert.Equal(allowed, box.IsSleeping);
         Assert.Equal(0.5f, box.Owner.Position.Y, 1);
     }
 
