@@ -127,13 +127,18 @@ public sealed class ChaseHud
 
     /// <summary>
     /// The ways out of an ended level, through the level's shell: the map screen, the same level again and,
-    /// after a win, the next level; a police-mode loss is recorded when the lose screen shows.
+    /// after a win, the next level; a police-mode loss is recorded when the lose screen shows. The pause key
+    /// on either screen answers the rate question <paramref name="rateUs"/> asks over it, or else goes to the map.
     /// </summary>
-    public void AddLeaveButtons(LevelShell.Parts shell, int numLevel)
+    public void AddLeaveButtons(LevelShell.Parts shell, int numLevel, RateUs? rateUs = null)
     {
         AddLeaveButtons(WinGui, shell, next: SceneCatalog.NextLevelScene(numLevel));
         AddLeaveButtons(LoseGui, shell, next: null);
         LoseGui.AddComponent<RunOnShow>().action = shell.Utils.PoliceFirstPlayLose;
+        var key = Canvas.AddComponent<LeaveOnPauseKey>();
+        key.screens = [WinGui, LoseGui];
+        key.rateUs = rateUs;
+        key.leave = () => shell.Loader.LoadScene(SceneCatalog.MapScene);
     }
 
     private static void AddLeaveButtons(SceneObject screen, LevelShell.Parts shell, int? next)

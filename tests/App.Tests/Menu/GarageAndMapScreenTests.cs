@@ -50,6 +50,35 @@ public class GarageAndMapScreenTests
     }
 
     [Fact]
+    public void TheCarsTitleSitsOnABoardOfItsOwnThatNoOtherWidgetCovers()
+    {
+        var (host, _) = Open(SceneCatalog.GarageScene);
+        var board = host.FindObject("TitleBoard")!;
+        var boardRect = board.GetComponent<UiRect>()!.ScreenRect;
+
+        foreach (var text in new[] { "CarName", "CarRole" })
+        {
+            var label = host.FindObject(text)!;
+            Assert.Same(board, label.Parent);
+            Assert.NotEqual("", label.GetComponent<UiText>()!.Text);
+            Assert.True(Inside(label.GetComponent<UiRect>()!.ScreenRect, boardRect), text);
+        }
+        Assert.True(Inside(boardRect, (System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720))));
+        var others = board.Parent!.Children.Where(c => c != board && c.ActiveInHierarchy && c.GetComponent<UiImage>() is { Color.A: > 0f })
+            .Select(c => (c.Name, Rect: c.GetComponent<UiRect>()!.ScreenRect)).Where(o => o.Rect.Size.X < 1280).ToList();
+        Assert.NotEmpty(others);
+        Assert.All(others, o => Assert.False(Overlap(o.Rect, boardRect), o.Name));
+    }
+
+    private static bool Inside((System.Numerics.Vector2 TopLeft, System.Numerics.Vector2 Size) inner, (System.Numerics.Vector2 TopLeft, System.Numerics.Vector2 Size) outer) =>
+        inner.TopLeft.X >= outer.TopLeft.X && inner.TopLeft.Y >= outer.TopLeft.Y
+        && inner.TopLeft.X + inner.Size.X <= outer.TopLeft.X + outer.Size.X && inner.TopLeft.Y + inner.Size.Y <= outer.TopLeft.Y + outer.Size.Y;
+
+    private static bool Overlap((System.Numerics.Vector2 TopLeft, System.Numerics.Vector2 Size) a, (System.Numerics.Vector2 TopLeft, System.Numerics.Vector2 Size) b) =>
+        a.TopLeft.X < b.TopLeft.X + b.Size.X && b.TopLeft.X < a.TopLeft.X + a.Size.X
+        && a.TopLeft.Y < b.TopLeft.Y + b.Size.Y && b.TopLeft.Y < a.TopLeft.Y + a.Size.Y;
+
+    [Fact]
     public void PaintButtonsReachTheShownCarAndTheResetAsksBeforeErasing()
     {
         var (host, _) = Open(SceneCatalog.GarageScene, ("Money", 500));

@@ -10,12 +10,13 @@ public class PauseMenuTests
     private const float Frame = 1f / 60f;
 
     /// <summary>The game's scenes with a level (the chase level unless named) loaded and started.</summary>
-    private static GameHost InLevel(string scene = ChaseLevel.SceneName)
+    private static GameHost InLevel(string scene = ChaseLevel.SceneName, int car = 0, Action<GameHost>? configure = null)
     {
         var host = new GameHost();
         host.Random.Reseed(3);
         host.Scenes.List = SceneCatalog.Create();
-        host.Prefs.SetInt(SaveKeys.SelectedCar, 0);
+        host.Prefs.SetInt(SaveKeys.SelectedCar, car);
+        configure?.Invoke(host);
         host.Scenes.Load(scene);
         host.StepFrames(3);
         return host;
@@ -111,6 +112,84 @@ public class PauseMenuTests
         Assert.True(host.FindObject(win ? "WinScreen" : "LoseScreen")!.ActiveInHierarchy);
         Assert.False(button.ActiveInHierarchy);
         Assert.Null(UiSystem.Of(host).ButtonAt(new System.Numerics.Vector2(1280 - 270 - 32, 14 + 32)));
+    }
+
+    [Theory]
+    [InlineData(ChaseLevel.SceneName, 0, true)]
+    [InlineData(ChaseLevel.SceneName, 0, false)]
+    [InlineData(ChaseLevel.SceneName, 1, true)] // police car
+    [InlineData(ChaseLevel.SceneName, 1, false)]
+    [InlineData("CircuitRace", 0, true)]
+    public void ThePauseKeyOnTheEndScreenLeavesForTheMapInsteadOfPausing(string scene, int car, bool win)
+    {
+        var host = InLevel(scene, car);
+        var results = host.FindFirst<GameOver>()!;
+        results.GameOverF(win ? 1 : 5, win);
+        host.StepFrames(2);
+        int moneyAfterResult = host.Prefs.GetInt(GameOver.MoneyKey, 0);
+
+        Press(host);
+        Assert.False(host.FindFirst<PauseMenu>()!.Paused);
+        Assert.False(host.FindObject("PausePanel")!.ActiveSelf);
+        for (int i = 0; i < 120 && results.IsLive(); i++) host.Step(Frame);
+
+        Assert.Equal("Maps", host.Scenes.ActiveName);
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal(moneyAfterResult, host.Prefs.GetInt(GameOver.MoneyKey, 0));
+    }
+
+    [Fact]
+    public void ThePauseKeyAnswersTheRateQuestionOverTheWinScreenBeforeItLeaves()
+    {
+        var host = InLevel(configure: h => h.CreateObject("RateUsTimer").AddComponent<RateUsTimer>());
+        RateUsTimer.InstanceOf(host)!.ready = true;
+        var dialog = host.FindObject("DialogRateUs")!;
+        host.FindFirst<GameOver>()!.GameOverF(1, true);
+        host.StepFrames(2);
+        Assert.True(dialog.ActiveInHierarchy);
+
+        Press(host);
+        Assert.False(dialog.ActiveInHierarchy);
+        Assert.Contains(RateUs.CloseEvent, host.Analytics.Sent);
+        Assert.False(host.Prefs.LoadBool(SaveKeys.RateUsUse, true));
+        host.StepFrames(30);
+        Assert.Equal(ChaseLevel.SceneName, host.Scenes.ActiveName);
+        Assert.True(host.FindObject("WinScreen")!.ActiveInHierarchy);
+
+        Press(host);
+        for (int i = 0; i < 120 && host.Scenes.ActiveName != "Maps"; i++) host.Step(Frame);
+        Assert.Equal("Maps", host.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void APauseOpenedBeforeTheEndStillClosesWithTheKey()
+    {
+        var host = InLevel();
+        var pause = host.FindFirst<PauseMenu>()!;
+        Press(host);
+        host.FindFirst<GameOver>()!.GameOverF(1, true); // a result may arrive while paused (the chase timer)
+
+        Press(host);
+        Assert.False(pause.Paused);
+        Assert.Equal(ChaseLevel.SceneName, host.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePoliceLightButtonGoesWithTheEndOfTheLevelAndTheLightsStayOff(bool win)
+    {
+        var host = InLevel(car: 1);
+        var button = host.FindObject("FlashButton")!;
+        Assert.True(button.ActiveInHierarchy);
+        var rect = button.GetComponent<UiRect>()!.ScreenRect;
+
+        host.FindFirst<GameOver>()!.GameOverF(win ? 1 : 5, win);
+        host.StepFrames(2);
+
+        Assert.False(button.ActiveInHierarchy);
+        Assert.Null(UiSystem.Of(host).ButtonAt(rect.TopLeft + rect.Size / 2f));
+        Assert.All(host.FindAll<PoliceFlasher>(), f => Assert.False(f.flashOn));
     }
 
     [Fact]

@@ -83,6 +83,9 @@ public sealed class LevelKit
         Results = BuildResults(racerReward, policeReward);
         Rank = BuildRank();
         Hud.DoubleRewardButton.OnClick += Rank.ShowRewardedAds;
+        var controls = Hud.Canvas.AddComponent<Shell.HideOnLevelEnd>();
+        controls.results = Results;
+        controls.hidden = [Hud.FlashButton.Owner];
     }
 
     private GameOver BuildResults(int[] racerReward, int[] policeReward)
@@ -130,7 +133,7 @@ public sealed class LevelKit
         Cam.FixedPoint = registry.FixedCameraPoint;
         Minimap = BuildMinimap();
         ShellParts = LevelShell.Add(Host, camObj.GetComponent<AudioListener>(), _shellContent.Result);
-        Hud.AddLeaveButtons(ShellParts, NumLevel);
+        Hud.AddLeaveButtons(ShellParts, NumLevel, Results.rateUs);
     }
 
     /// <summary>The loading overlay, button actions, music and pause menu; built with the cameras, after the race interface.</summary>

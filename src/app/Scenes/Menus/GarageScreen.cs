@@ -19,6 +19,10 @@ public static class GarageScreen
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
+    /// <summary>Narrow enough to leave a gap to the stat panel at the top right on the 1280-wide screen.</summary>
+    private const float TitleBoardWidth = 480;
+    private static readonly Rgba TitleBoardColour = new(0.06f, 0.08f, 0.12f, 0.72f);
+
     public static void Build(GameHost host)
     {
         host.Time.TimeScale = 1f;
@@ -70,8 +74,12 @@ public static class GarageScreen
     {
         var title = canvas.AddComponent<GarageCarTitle>();
         title.garage = garage;
-        title.nameText = MenuKit.Label(canvas, "CarName", Top, new Vector2(0, -22), new Vector2(640, 60), "", 46);
-        title.roleText = MenuKit.Label(canvas, "CarRole", Top, new Vector2(0, -78), new Vector2(640, 34), "", 26, new Rgba(0.8f, 0.85f, 1f));
+        // A board of its own under the name: the orbit camera moves the room's wall banner behind it, and
+        // light text over the bright chevrons is hard to read.
+        var board = MenuKit.Panel(canvas, "TitleBoard", Top, new Vector2(0, -14), new Vector2(TitleBoardWidth, 108), TitleBoardColour);
+        board.GetComponent<UiImage>()!.RaycastTarget = false;
+        title.nameText = MenuKit.Label(board, "CarName", Top, new Vector2(0, -8), new Vector2(TitleBoardWidth, 60), "", 46);
+        title.roleText = MenuKit.Label(board, "CarRole", Top, new Vector2(0, -64), new Vector2(TitleBoardWidth, 34), "", 26, new Rgba(0.8f, 0.85f, 1f));
     }
 
     private static PlayerMoneyNew Wallet(SceneObject canvas, GarageControllerNew garage)

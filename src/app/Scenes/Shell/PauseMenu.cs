@@ -36,7 +36,8 @@ public sealed class PauseMenu : Component
     {
         if (_results is { finish: true } && pauseButton is { ActiveSelf: true }) pauseButton.SetActive(false);
         if (Paused) HoldTimeStill();
-        if (!Host.Input.PausePressed) return;
+        // On the end screen the key is the screen's own (LeaveOnPauseKey): there is no race left to pause.
+        if (!Host.Input.PausePressed || (_results is { finish: true } && !Paused)) return;
         if (settings != null && settings.IsOpen) settings.Close();
         else Toggle();
     }
