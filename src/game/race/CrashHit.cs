@@ -16,6 +16,12 @@ public sealed class CrashHit : Component
     private const float CrashLockSeconds = 0.5f;
     private const float ScrapeLockSeconds = 2f;
 
+    protected override void OnStart()
+    {
+        PrepareScheduledCall(nameof(CanHit));
+        PrepareScheduledCall(nameof(StayHit));
+    }
+
     protected override void OnCollisionStart(Collision collision) => CollisionStarted(collision);
 
     protected override void OnCollisionContinue(Collision collision) => CollisionContinued(collision);

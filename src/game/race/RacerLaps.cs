@@ -42,7 +42,7 @@ public sealed class RacerLaps : Component
         if (cpPassed.Length > 0) cpPassed[0] = true;
     }
 
-    public bool AllCpPassed() => cpPassed.All(static passed => passed);
+    public bool AllCpPassed() => Array.TrueForAll(cpPassed, static passed => passed);
 
     public void ResetCpPass() => Array.Fill(cpPassed, false);
 

@@ -27,6 +27,7 @@ public sealed class RacerManager : Component
         _car = GetComponent<VehicleController>();
         hPBar = Owner.GetComponentInChildren<CanvasHPBar>();
         offsetHP = health == 0f ? 1f : health;
+        PrepareScheduledCall(nameof(DestroyCar));
     }
 
     /// <summary>Deals <paramref name="dam"/> damage; at zero health the car is knocked out.</summary>

@@ -31,10 +31,12 @@ public sealed class TrafficCar : Component
     /// <summary>The clearance test counts race cars and obstacles (traffic among them).</summary>
     public static readonly int ClearanceMask = Layers.Mask(Layers.Cars, Layers.Obstacles);
     private const float RetryDelay = 0.5f;
-    private readonly List<Collider> _overlaps = new();
+    // Room for a crowded clearance test, so the list does not grow in the middle of a race.
+    private readonly List<Collider> _overlaps = new(32);
 
     protected override void OnStart()
     {
+        PrepareScheduledCall(nameof(TimerCheck));
         col = GetComponent<BoxCollider>();
         rb = GetComponent<RigidBody>();
         mesh = Owner.GetComponentInChildren<MeshRenderer>();

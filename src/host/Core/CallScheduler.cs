@@ -21,11 +21,27 @@ public sealed class CallScheduler
 
     private static readonly Dictionary<(Type, string), Action<Component>?> Operations = new();
     private readonly GameHost _host;
-    private readonly List<Entry> _pending = new();
-    // Finished entries are used again: a crash or a retry schedules a call many times a race.
-    private readonly Stack<Entry> _free = new();
+    private const int EntriesAtStart = 32;
+    private readonly List<Entry> _pending = new(EntriesAtStart);
+    // Finished entries are used again: a crash or a retry schedules a call many times a race. Some are made
+    // at the start, so the first crashes of a race make none.
+    private readonly Stack<Entry> _free = new(EntriesAtStart);
 
-    internal CallScheduler(GameHost host) => _host = host;
+    internal CallScheduler(GameHost host)
+    {
+        _host = host;
+        for (int i = 0; i < EntriesAtStart; i++) _free.Push(new Entry());
+    }
+
+    /// <summary>
+    /// Looks an operation up ahead of its first call: the lookup binds a delegate through reflection, which a
+    /// component that schedules calls mid-race (after a crash) had better do while the level starts.
+    /// </summary>
+    internal void Prepare(Component owner, string operation)
+    {
+        if (Resolve(owner.GetType(), operation) == null)
+            _host.Log.Error($"{owner} has no parameterless operation \"{operation}\" to schedule");
+    }
 
     public int Count => _pending.Count;
 

@@ -6,6 +6,11 @@ namespace Host;
 /// </summary>
 internal sealed class ContactPair
 {
+    /// <summary>A spare pair made ahead of need; it is given its bodies by <see cref="Reuse"/> before any use.</summary>
+    public ContactPair() : this(null!, null!, null!, null!)
+    {
+    }
+
     public ContactPair(PhysicsBody a, PhysicsBody b, Collider colliderA, Collider colliderB)
     {
         A = a;

@@ -11,13 +11,32 @@ namespace Host;
 /// </summary>
 internal sealed class ContactTracker
 {
-    private readonly Dictionary<(ulong, ulong), ContactPair> _pairs = new();
-    private readonly List<ContactPair> _ordered = new();
-    private readonly List<ContactPair> _fresh = new();
-    private readonly Stack<ContactPair> _spare = new();
+    // Room for a pile-up of a dozen cars from the start, so the first crashes of a race grow nothing.
+    private const int PairsAtStart = 64;
+    private readonly Dictionary<(ulong, ulong), ContactPair> _pairs = new(PairsAtStart);
+    private readonly List<ContactPair> _ordered = new(PairsAtStart);
+    private readonly List<ContactPair> _fresh = new(PairsAtStart);
+    private readonly Stack<ContactPair> _spare = new(PairsAtStart);
     private readonly Dictionary<ulong, Collider> _colliderByShape;
 
     public ContactTracker(Dictionary<ulong, Collider> colliderByShape) => _colliderByShape = colliderByShape;
+
+    /// <summary>Spare pairs and table room kept for each moving body, so a pile-up of the cars in a level makes none.</summary>
+    internal const int PairsPerBody = 4;
+
+    private int _reservedBodies;
+
+    /// <summary>Tops the spare pairs and the tables up for one more moving body; called while a level is built.</summary>
+    public void AddMovingBody(List<PhysicsReport> reports)
+    {
+        _reservedBodies++;
+        int pairs = _reservedBodies * PairsPerBody;
+        while (_spare.Count + _pairs.Count < pairs) _spare.Push(new ContactPair());
+        _pairs.EnsureCapacity(pairs);
+        if (_ordered.Capacity < pairs) _ordered.Capacity = pairs;
+        if (_fresh.Capacity < pairs) _fresh.Capacity = pairs;
+        if (reports.Capacity < 2 * pairs) reports.Capacity = 2 * pairs;
+    }
 
     public void Detect(List<PhysicsBody> moving, long step, List<PhysicsReport> reports)
     {

@@ -17,11 +17,12 @@ internal sealed class PairSetTrim
     private const string SetType = "Jitter2.Collision.PairHashSet, Jitter2";
     private const int Smallest = 1024;
 
+    private readonly DynamicTree _tree;
     private readonly object? _set;
-    private readonly System.Reflection.FieldInfo? _slots;
 
     public PairSetTrim(DynamicTree tree)
     {
+        _tree = tree;
         const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         try
         {
@@ -29,7 +30,7 @@ internal sealed class PairSetTrim
             var slots = set?.GetType().GetField("Slots", Fields);
             if (set == null || slots?.GetValue(set) is not Array) return;
             _ = Count(set);
-            (_set, _slots) = (set, slots);
+            _set = set;
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException)
         {
@@ -37,13 +38,12 @@ internal sealed class PairSetTrim
     }
 
     /// <summary>Slots of the set now (0 when the library's set could not be reached).</summary>
-    public int SlotCount => _set == null ? 0 : ((Array)_slots!.GetValue(_set)!).Length;
+    public int SlotCount => _set == null ? 0 : _tree.HashSetInfo.TotalSize;
 
     public void AfterStep()
     {
         if (_set == null) return;
-        int slots = SlotCount;
-        int count = Count(_set);
+        var (slots, count) = _tree.HashSetInfo;
         int target = Smallest;
         while (target < 4 * count) target *= 2;
         if (slots >= 4 * target) Resize(_set, target);

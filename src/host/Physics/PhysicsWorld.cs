@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     private readonly ConvexShapeGrid _convexGrid = new();
     private bool _convexGridStale = true;
     private readonly PairSetTrim _pairSetTrim;
+    private readonly ContactTableReserve _contactRoom;
     private int _rayMask;
     private PhysicsBody? _rayIgnored;
 
@@ -61,6 +62,7 @@ public sealed class PhysicsWorld
         _rayAccept = RayAccepts;
         StartPairSetSmall(_world);
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
+        _contactRoom = new ContactTableReserve(_world);
     }
 
     /// <summary>
@@ -567,7 +569,11 @@ public sealed class PhysicsWorld
             body.Native.SetActivationState(false);
         }
         else owner!.ApplyMass();
-        if (collider is MeshCollider mesh) IndexMesh(mesh);
+        if (collider is MeshCollider mesh)
+        {
+            IndexMesh(mesh);
+            _contactRoom.AddStaticMesh(body.Native);
+        }
         else _convexColliders.Add(collider);
         if (collider.IsTrigger) _triggers.Add(collider);
     }
@@ -586,7 +592,11 @@ public sealed class PhysicsWorld
     // the library's removal of the whole body, and meshes are not switched on and off as the game runs.
     private void ParkOrRemoveHolder(Collider collider, PhysicsBody holder)
     {
-        if (collider is MeshCollider) _world.Remove(holder.Native);
+        if (collider is MeshCollider)
+        {
+            _contactRoom.RemoveStaticMesh(holder.Native);
+            _world.Remove(holder.Native);
+        }
         else
         {
             holder.Native.SetActivationState(false);
@@ -689,6 +699,8 @@ public sealed class PhysicsWorld
         native.Orientation = component.Owner.Rotation.ToJ();
         var body = new PhysicsBody(native, component.Owner, component);
         native.Tag = body;
+        _contactRoom.AddMovingBody(native);
+        _contacts.AddMovingBody(_reports);
         return body;
     }
 

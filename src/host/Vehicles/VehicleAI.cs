@@ -314,7 +314,8 @@ public sealed class VehicleAI : Component
 
     private const int FreeWaypointSearch = 12;
     private const float FreeRadius = 4f;
-    private readonly List<Collider> _overlaps = new();
+    // Room for a crowded test around a waypoint, so the list does not grow in the middle of a race.
+    private readonly List<Collider> _overlaps = new(32);
 
 
     private static Vector3 Turn(Vector3 direction, float degreesRight) =>

@@ -1,0 +1,38 @@
+using System.Numerics;
+using static Host.Tests.Physics.PhysicsScene;
+
+namespace Host.Tests.Physics;
+
+// The contact bookkeeping (the library's and the host's) is sized while bodies are made, so the first pile-up
+// of a level's bodies in the middle of a race grows no table. A warm-up pile of two boxes runs every path of
+// the step once; then a packed crowd of bodies meets for the first time.
+public class ContactRoomTests
+{
+    [Fact]
+    public void A_crowd_packing_together_for_the_first_time_allocates_nothing_in_the_step()
+    {
+        const int side = 2; // 8 boxes, each pressed by the 3 beside it and 4 across edges and a corner
+        var host = NewHost();
+        Ground(host);
+        var cells = new List<Vector3>();
+        for (int x = 0; x < side; x++)
+            for (int y = 0; y < side; y++)
+                for (int z = 0; z < side; z++) cells.Add(new Vector3(x, y + 1f, z) * 0.9f);
+        var crowd = cells.Select((c, i) => Box(host, $"Box {i}", new Vector3(i * 20f, 3f, 100f), gravity: false)).ToList();
+        var first = Box(host, "Warm A", new Vector3(-50f, 5f, -50f), gravity: false);
+        var second = Box(host, "Warm B", new Vector3(-50f, 5f, -50.9f), gravity: false);
+        host.StepFrames(5);
+        second.Owner.Position = new Vector3(-50f, 5f, -80f);
+        host.StepFrames(5);
+
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Owner.Position = cells[i];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Packed closer than their size, every box is pushed out by those beside it.
+        Assert.All(crowd, b => Assert.True(b.LinearVelocity.Length() > 0.01f, $"{b.Owner.Name} was not pushed"));
+        Assert.Equal(0, allocated);
+        GC.KeepAlive(first);
+    }
+}
