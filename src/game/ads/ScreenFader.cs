@@ -26,6 +26,7 @@ public sealed class ScreenFader : Component
     protected override void OnStart()
     {
         image = GetComponent<UiImage>();
+        PrepareScheduledCall(nameof(ShowLogo));
         if (image != null) image.Color = colorWhite.ToRgba();
         if (Prefs.GetInt(SaveKeys.PrivacyAnswered, 0) != 0)
         {

@@ -11,6 +11,12 @@ public sealed class Countdown : Component
 
     private const float GoDelaySeconds = 0.5f;
 
+    // The countdown waits hidden until the level is handed over; its "GO" is made with the level.
+    protected override void OnCreate()
+    {
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 1);
+    }
+
     protected override void OnStart() => StartRoutine(CountdownIE());
 
     private IEnumerator CountdownIE()

@@ -1,9 +1,14 @@
-using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Host;
 
 namespace Game;
 
-/// <summary>A pop-up text: it grows, may drift upwards, fades out and removes itself after its life time.</summary>
+/// <summary>
+/// A pop-up text: it grows, may drift upwards, fades out and leaves the screen after its life time. A message
+/// that has left is kept hidden and shown again by the next pop-up of its template, and a level makes the
+/// ones it needs while it loads (see <see cref="Prepare"/>), so a pop-up mid-race builds nothing.
+/// </summary>
 public sealed class ExpandingMessages : Component
 {
     public float speed = 100f;
@@ -17,26 +22,44 @@ public sealed class ExpandingMessages : Component
 
     private const float RiseFactor = 5f;
     private const float FadePerSecond = 0.5f;
+    // The life ends on the frame a timed wait of the same length would end on.
+    private const double EndTolerance = 1e-6;
 
-    protected override void OnStart() => StartRoutine(LiveIE());
+    // Hidden messages of each host by template, ready to be shown again.
+    private static readonly ConditionalWeakTable<GameHost, Dictionary<ObjectTemplate, Stack<ExpandingMessages>>> Idle = new();
 
-    private IEnumerator LiveIE()
+    private ObjectTemplate? _template;
+    private Vector3 _placedAt, _placedScale;
+    private Quaternion _placedRotation;
+    private bool _begun;
+    private double _age;
+
+    // The template's own placement, to which a message shown again returns.
+    protected override void OnCreate()
     {
+        _placedAt = Owner.LocalPosition;
+        _placedScale = Owner.LocalScale;
+        _placedRotation = Owner.LocalRotation;
+    }
+
+    private void Begin()
+    {
+        _begun = true;
+        _age = 0;
         myRectTransform = Owner;
-        myRectTransform.LocalPosition = System.Numerics.Vector3.Zero; // centred on its parent
+        myRectTransform.LocalPosition = Vector3.Zero; // centred on its parent
         myText = Owner.GetComponentInChildren<UiText>();
         if (myText != null) myText.Color = color;
         myColor = color;
-        yield return Wait.Seconds(lifeTime);
-        Destroy(Owner);
+        alpha = 1f;
     }
 
     protected override void OnFrame()
     {
-        if (myRectTransform == null) return;
+        if (!_begun) Begin();
         float dt = Time.DeltaTime;
         float s = dt * speed;
-        myRectTransform.LocalScale += new System.Numerics.Vector3(s, s, s);
+        myRectTransform!.LocalScale += new Vector3(s, s, s);
         if (up)
         {
             var p = myRectTransform.Position;
@@ -45,15 +68,77 @@ public sealed class ExpandingMessages : Component
         alpha -= FadePerSecond * dt;
         myColor = myColor.WithAlpha(alpha);
         if (myText != null) myText.Color = myColor;
+        if (_age >= lifeTime - EndTolerance) Retire();
+        else _age += dt;
     }
 
-    /// <summary>Clones <paramref name="template"/> under <paramref name="canvas"/> (keeping the template's local placement) with <paramref name="msg"/> as its text.</summary>
+    private void Retire()
+    {
+        Owner.SetActive(false);
+        Owner.SetParent(null, keepWorld: false);
+        if (_template != null) IdleOf(Host, _template).Push(this);
+    }
+
+    private static Stack<ExpandingMessages> IdleOf(GameHost host, ObjectTemplate template)
+    {
+        var byTemplate = Idle.GetValue(host, static _ => new Dictionary<ObjectTemplate, Stack<ExpandingMessages>>());
+        if (!byTemplate.TryGetValue(template, out var idle)) byTemplate[template] = idle = new Stack<ExpandingMessages>();
+        return idle;
+    }
+
+    /// <summary>Makes hidden messages of <paramref name="template"/> until <paramref name="count"/> wait to be shown.</summary>
+    public static void Prepare(GameHost host, ObjectTemplate template, int count)
+    {
+        var idle = IdleOf(host, template);
+        DropGone(idle);
+        while (idle.Count < count)
+        {
+            var clone = template.Clone(host, Vector3.Zero, Quaternion.Identity);
+            var message = clone.GetComponent<ExpandingMessages>();
+            if (message == null)
+            {
+                host.Log.Error($"message template \"{template.Name}\" has no {nameof(ExpandingMessages)}; nothing prepared");
+                host.Destroy(clone);
+                return;
+            }
+            message._template = template;
+            clone.SetActive(false);
+            idle.Push(message);
+        }
+    }
+
+    // Messages of a scene that has been unloaded went with it.
+    private static void DropGone(Stack<ExpandingMessages> idle)
+    {
+        while (idle.Count > 0 && !idle.Peek().IsLive()) idle.Pop();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="msg"/> in a message of <paramref name="template"/> under <paramref name="canvas"/>, at
+    /// the template's local placement: a hidden one when there is one, else a new clone.
+    /// </summary>
     public static SceneObject Show(GameHost host, ObjectTemplate template, SceneObject? canvas, string msg)
     {
-        var clone = template.Clone(host, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        if (canvas != null) clone.SetParent(canvas, keepWorld: false);
-        var text = clone.GetComponentInChildren<UiText>(includeInactive: true);
+        var idle = IdleOf(host, template);
+        DropGone(idle);
+        var obj = idle.Count > 0 ? Reuse(idle.Pop()) : template.Clone(host, Vector3.Zero, Quaternion.Identity);
+        if (obj.GetComponent<ExpandingMessages>() is { } message) message._template = template;
+        if (canvas != null) obj.SetParent(canvas, keepWorld: false);
+        var text = obj.GetComponentInChildren<UiText>(includeInactive: true);
         if (text != null) text.Text = msg;
-        return clone;
+        return obj;
+    }
+
+    private static SceneObject Reuse(ExpandingMessages message)
+    {
+        var obj = message.Owner;
+        obj.LocalPosition = message._placedAt;
+        obj.LocalRotation = message._placedRotation;
+        obj.LocalScale = message._placedScale;
+        message._begun = false;
+        message.alpha = 1f;
+        if (message.myText != null) message.myText.Color = message.color;
+        obj.SetActive(true);
+        return obj;
     }
 }

@@ -26,6 +26,8 @@ public sealed class GameTimer : Component
     {
         gameTimer = caughtTimeSec;
         gameStart = false;
+        // A catch pops up the time gained and then the next racer's arrival.
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 2);
     }
 
     public void StartCaught() => gameStart = true;
@@ -36,7 +38,18 @@ public sealed class GameTimer : Component
     public void TimeUp(float t)
     {
         gameTimer += t;
-        ShowExpandingMessage(AddedTimeText(t));
+        ShowExpandingMessage(AddedTimeTextOf(t));
+    }
+
+    private readonly Dictionary<float, string> _addedTimeTexts = new();
+
+    /// <summary>Makes the pop-up text of a gain of <paramref name="t"/> seconds ahead of the first catch.</summary>
+    public void PrepareTimeUp(float t) => AddedTimeTextOf(t);
+
+    private string AddedTimeTextOf(float t)
+    {
+        if (!_addedTimeTexts.TryGetValue(t, out var text)) _addedTimeTexts[t] = text = AddedTimeText(t);
+        return text;
     }
 
     public static string AddedTimeText(float t) => "+ " + PlainDecimal(t / 60f) + " m";

@@ -100,8 +100,11 @@ public sealed class UIManager : Component
     // Every second shown is made once; a level's clock covers a few hundred of them.
     private readonly Dictionary<int, string> _timerTexts = new();
 
-    /// <summary>The texts of every second from <paramref name="time"/> down to zero, made when the clock is first shown.</summary>
-    private void PrepareTimerTexts(float time)
+    /// <summary>
+    /// Makes the texts of every second from <paramref name="time"/> down to zero: a level calls it while it loads
+    /// with the longest time its clock can show, else it happens when the clock is first shown.
+    /// </summary>
+    public void PrepareTimerTexts(float time)
     {
         for (int second = (int)MathF.Ceiling(time); second >= 0; second--)
         {

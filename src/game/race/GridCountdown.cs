@@ -31,6 +31,8 @@ public sealed class GridCountdown : Component
             cg.Alpha = 0f;
             cg.Interactable = false;
         }
+        // A number lives longer than the second between numbers: two or three are on screen at once.
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 3);
         StartRoutine(CountIE());
     }
 

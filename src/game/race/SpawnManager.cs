@@ -82,6 +82,7 @@ public sealed class SpawnManager : Component
     protected override void OnStart()
     {
         HideButtons();
+        PrepareScheduledCall(nameof(NewRacer));
         int carNum = Prefs.GetInt(SelectedCarKey, 0);
         PoliceManager.racers.Clear();
         gameCars.Clear();
@@ -108,6 +109,16 @@ public sealed class SpawnManager : Component
         int r = Host.Random.Range(0, carRacersAI.Length);
         enemyTarget = CreateRacer(r, police: false, isPlayer: false, racerStarts[0], Vector3.Zero);
         InitStat(enemyTarget, FirstRacerSettings(), pol: false);
+        PrepareChaseTexts();
+    }
+
+    // The clock can show at most its start time plus a bonus for every catch but the last.
+    private void PrepareChaseTexts()
+    {
+        var timer = GameTimer.Instance;
+        if (timer == null) return;
+        timer.PrepareTimeUp(CaughtBonusSeconds);
+        UIManager.Instance?.PrepareTimerTexts(timer.caughtTimeSec + CaughtBonusSeconds * Math.Max(0, policeRacerStat.Length - 1));
     }
 
     /// <summary>A player who lost their first police chase on level 0 meets a very weak first racer once.</summary>

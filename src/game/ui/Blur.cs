@@ -34,6 +34,17 @@ public sealed class Blur : Component
         cam = GetComponent<Camera>();
         yield return Wait.EndOfFrame;
         car = PlayerCar();
+        if (car != null) PrepareFirstBlur();
+    }
+
+    // What the first blur would make mid-race is made with the level: the material's value and a target of
+    // the size it draws at, waiting in the pool. Only where there is a car to blur for.
+    private void PrepareFirstBlur()
+    {
+        if (cam == null || motionBlurMaterial == null) return;
+        motionBlurMaterial.SetFloat(BlurValueId, 0f);
+        var g = Graphics.Of(Host);
+        g.ReleaseTemporary(g.GetTemporary(g.ScreenWidth / 2, g.ScreenHeight / 2, 32));
     }
 
     // A lap race keeps its grid out of the chase-level car list, so there the host's announced player car serves.

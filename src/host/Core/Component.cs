@@ -129,10 +129,10 @@ public abstract class Component
 
     public void StopAllRoutines() => Host.Routines.StopAll(this);
 
-    /// <summary>Runs the parameterless operation <paramref name="operation"/> of this component once after a delay in scaled seconds.</summary>
     /// <summary>Readies <paramref name="operation"/> for <see cref="ScheduleCall"/> now, so its first call later costs no lookup.</summary>
     public void PrepareScheduledCall(string operation) => Host.Schedule.Prepare(this, operation);
 
+    /// <summary>Runs the parameterless operation <paramref name="operation"/> of this component once after a delay in scaled seconds.</summary>
     public void ScheduleCall(string operation, float delaySeconds) =>
         Host.Schedule.Add(this, operation, delaySeconds, period: 0f);
 

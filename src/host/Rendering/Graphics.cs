@@ -59,6 +59,8 @@ public sealed class Graphics
     /// <summary>Targets in the pool, handed out or free.</summary>
     public int PooledTargets => _pool.Count;
 
+    internal IReadOnlyList<RenderTarget> Pool => _pool;
+
     /// <summary>Targets that left the pool and still hold graphics-card memory, until the renderer frees them.</summary>
     public IReadOnlyList<RenderTarget> DroppedTargets => _dropped;
 

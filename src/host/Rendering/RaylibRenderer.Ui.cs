@@ -37,6 +37,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawInterface(GameHost host)
     {
+        if (!ReferenceEquals(_interfacePreparedFor, host.Scenes.Active)) PrepareInterface(host);
         UiCanvas.InDrawOrder(host, _canvases);
         DrawLooseTexts(host);
         _clips.Clear();
@@ -62,6 +63,33 @@ public sealed unsafe partial class RaylibRenderer
             float scale = g.ScreenHeight / 720f;
             DrawText(text, Vector2.Zero, new Vector2(g.ScreenWidth, g.ScreenHeight), scale, UiGroup.AlphaAt(text.Owner));
         }
+    }
+
+    private Scene? _interfacePreparedFor;
+
+    // When a scene comes in, every widget of its screen canvases is looked at once, hidden panels and
+    // transparent ones too: texts are laid out at their present size (loading the faces they need) and the
+    // widget lookups the drawing makes are made once, so a panel first shown mid-race costs nothing new.
+    private void PrepareInterface(GameHost host)
+    {
+        _interfacePreparedFor = host.Scenes.Active;
+        host.FindAll(_canvases, includeInactive: true);
+        foreach (var canvas in _canvases)
+            if (!canvas.WorldSpace) PrepareTree(canvas.Owner, canvas);
+    }
+
+    private void PrepareTree(SceneObject obj, UiCanvas canvas)
+    {
+        var rect = obj.GetComponent<UiRect>();
+        _ = obj.GetComponent<UiMask>();
+        _ = obj.GetComponent<UiImage>()?.GetComponent<UiButton>();
+        if (rect != null && obj.GetComponent<UiText>() is { } text && !string.IsNullOrEmpty(text.Text))
+        {
+            float px = text.FontSize * text.Scale * canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY());
+            if (px >= 2f) LaidOut(text, px);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) PrepareTree(children[i], canvas);
     }
 
     private void DrawTree(SceneObject obj, UiCanvas canvas, float parentAlpha)
@@ -192,12 +220,8 @@ public sealed unsafe partial class RaylibRenderer
         if (string.IsNullOrEmpty(text.Text)) return;
         float px = text.FontSize * text.Scale * unitsToPixels;
         if (px < 2f) return;
-        // Text is measured in the face loaded for its size bucket, in proportion to the size: a layout made at
-        // the bucket's size serves every size in it, so a pulsing or growing text is laid out once.
-        int bucket = FontLibrary.Bucket(px);
-        var block = text.Layout ??= new TextBlock();
-        if (!block.Holds(text.Text, bucket, text.Alignment)) TextLayout.LayoutInto(block, text.Text, bucket, _fonts, text.Alignment);
-        float k = px / bucket;
+        var block = LaidOut(text, px);
+        float k = px / FontLibrary.Bucket(px);
         var blockSize = block.Size * k;
         var origin = topLeft + new Vector2(AlignX(text.Alignment, size.X, blockSize.X), AlignY(text.Alignment, size.Y, blockSize.Y));
         var color = ToColor(text.Color with { A = text.Color.A * alpha });
@@ -215,6 +239,17 @@ public sealed unsafe partial class RaylibRenderer
                 Raylib.DrawTextEx(font, chars, at, px, 0f, color);
             }
         }
+    }
+
+    // Text is measured in the face loaded for its size bucket, in proportion to the size: a layout made at
+    // the bucket's size serves every size in it, so a pulsing or growing text is laid out once.
+    private TextBlock LaidOut(UiText text, float px)
+    {
+        int bucket = FontLibrary.Bucket(px);
+        var block = text.Layout ??= new TextBlock();
+        // Measuring loads the faces of the bucket, which are the ones the drawing asks for.
+        if (!block.Holds(text.Text, bucket, text.Alignment)) TextLayout.LayoutInto(block, text.Text, bucket, _fonts, text.Alignment);
+        return block;
     }
 
     private static float AlignX(TextAlignment a, float box, float block) => a switch

@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private RlMaterial _rlMaterial;
     private RlMaterial _rlInstancedMaterial;
     private readonly List<DrawItem> _items = new();
-    private readonly Dictionary<(Mesh, Material), BatchTransforms> _batches = new();
+    private readonly Dictionary<(Mesh, Material), BatchTransforms> _batches = new(256);
     private readonly List<(Mesh, Material)> _idleBatches = new();
     private long _scenePasses;
 
@@ -35,7 +35,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     // A batch out of view (a road strip behind the car) keeps its list for this many scene passes (cameras
     // drawn), so coming back into view makes no new one.
     private const long IdlePassesBeforeForget = 3600;
-    private readonly List<(DrawItem Item, float Radius)> _enclosing = new();
+    private readonly List<(DrawItem Item, float Radius)> _enclosing = new(32);
+    // Batches are made for everything in the scene, seen or not, when a scene comes in or the scene holds more
+    // renderers than ever before: a mesh coming into view mid-race then finds its batch, sized for all its copies.
+    private Scene? _batchesPreparedFor;
+    private int _batchesPreparedItems;
     private readonly List<(InstancedRenderer Props, Matrix4x4 World)> _propSets = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
@@ -159,6 +163,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         DrawCallsLastFrame = 0;
         TrianglesLastFrame = 0;
         CollectScene(host);
+        PrepareTargets(g);
         FindSun(host);
         var cameras = Camera.AllInOrder(host);
         if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
@@ -338,6 +343,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private void DrawItems(Camera cam, in Frustum frustum)
     {
         _scenePasses++;
+        if (_items.Count > _batchesPreparedItems || !ReferenceEquals(_batchesPreparedFor, cam.Host.Scenes.Active)) PrepareBatches(cam.Host);
         foreach (var batch in _batches.Values) batch.Clear();
         _enclosing.Clear();
         var eye = cam.Owner.Position;
@@ -358,7 +364,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 continue;
             }
             var materials = r.Materials;
-            if (chunks.Count == 1 && _instanced != null && materials[0].Shader == Shaders.Lit)
+            if (Batches(r, chunks.Count))
             {
                 Batch(item.Renderer.Mesh!, materials[0]).Add(Matrix4x4.Transpose(item.World));
                 continue;
@@ -393,6 +399,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
                 Counted(chunks[c], 1);
             }
+        }
+    }
+
+    private bool Batches(MeshRenderer r, int chunkCount) =>
+        chunkCount == 1 && _instanced != null && r.Materials[0].Shader == Shaders.Lit;
+
+    private void PrepareBatches(GameHost host)
+    {
+        _batchesPreparedFor = host.Scenes.Active;
+        _batchesPreparedItems = _items.Count;
+        foreach (var batch in _batches.Values) batch.Clear();
+        foreach (var item in _items)
+        {
+            var r = item.Renderer;
+            if (Batches(r, _meshes.Get(r.Mesh!).Chunks.Count)) Batch(r.Mesh!, r.Materials[0]).Add(default);
         }
     }
 
@@ -581,6 +602,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     }
 
     private RenderTarget? _shadeTarget;
+
+    // A target waiting in the pool (one a level asked for at load) gets its picture on the graphics card now,
+    // and so does the target a half-size copy is shaded in: the first blur mid-race then makes nothing.
+    private void PrepareTargets(Graphics g)
+    {
+        var pool = g.Pool;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var t = pool[i];
+            if (t.InUse) continue;
+            _textures.Target(t);
+            if (t.Width < g.ScreenWidth || t.Height < g.ScreenHeight) _textures.Target(ShadeTarget(t.Width, t.Height));
+        }
+    }
 
     private RenderTarget ShadeTarget(int width, int height)
     {

@@ -12,8 +12,9 @@ public sealed unsafe class ShaderProgram : IDisposable
 {
     private readonly Dictionary<string, int> _colorLocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _floatLocs = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Vector4> _sentVec4 = new();
-    private readonly Dictionary<int, float> _sentFloat = new();
+    // Sized at load: their first entry would otherwise make their tables in the frame that first sends one.
+    private readonly Dictionary<int, Vector4> _sentVec4 = new(16);
+    private readonly Dictionary<int, float> _sentFloat = new(16);
 
     public static readonly (string Name, Rgba Default)[] ColorProperties =
     [

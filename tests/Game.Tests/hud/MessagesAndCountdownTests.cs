@@ -25,7 +25,7 @@ public class MessagesAndCountdownTests
     }
 
     [Fact]
-    public void AMessageGrowsFadesStaysCentredAndRemovesItself()
+    public void AMessageGrowsFadesStaysCentredAndLeavesTheScreen()
     {
         var (host, canvas, template) = Screen(up: false);
         var msg = ExpandingMessages.Show(host, template, canvas, "Hello");
@@ -38,7 +38,49 @@ public class MessagesAndCountdownTests
         Assert.Equal(0.5f, msg.GetComponent<UiText>()!.Color.A, 2);
         Assert.Equal(1f, msg.GetComponent<UiText>()!.Color.R);
         host.StepFrames(61, ChaseKit.Frame);
-        Assert.False(msg.IsLive());
+        Assert.False(msg.ActiveInHierarchy);
+        Assert.Empty(canvas.Children);
+    }
+
+    [Fact]
+    public void AMessageShownAgainStartsAfreshFromTheTemplatesPlacement()
+    {
+        var (host, canvas, template) = Screen(up: true);
+        var first = ExpandingMessages.Show(host, template, canvas, "First");
+        host.StepFrames(130, ChaseKit.Frame);
+        Assert.False(first.ActiveInHierarchy);
+
+        var again = ExpandingMessages.Show(host, template, canvas, "Again");
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Same(canvas, again.Parent);
+        Assert.Equal(new Vector3(30, 40, 0), again.LocalPosition);
+        Assert.Equal(new Vector3(0.5f), again.LocalScale);
+        Assert.Equal("Again", again.GetComponent<UiText>()!.Text);
+        host.StepFrames(60, ChaseKit.Frame);
+        Assert.Equal(0.5f + 100f, again.LocalScale.X, 1);
+        Assert.Equal(0.5f, again.GetComponent<UiText>()!.Color.A, 2); // faded from full again, not from where it ended
+        host.StepFrames(61, ChaseKit.Frame);
+        Assert.False(again.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void PreparedMessagesAreTheOnesShownAndOnesGoneWithTheirSceneAreNot()
+    {
+        var (host, canvas, template) = Screen(up: false);
+        ExpandingMessages.Prepare(host, template, 2);
+        ExpandingMessages.Prepare(host, template, 2); // already there: makes none
+        var prepared = host.FindAll<ExpandingMessages>(includeInactive: true).Select(m => m.Owner).ToList();
+        Assert.Equal(2, prepared.Count);
+        Assert.All(prepared, p => Assert.False(p.ActiveSelf));
+
+        var a = ExpandingMessages.Show(host, template, canvas, "A");
+        Assert.Contains(a, prepared);
+        host.DestroyNow(prepared.Single(p => p != a));
+        var b = ExpandingMessages.Show(host, template, canvas, "B");
+        Assert.DoesNotContain(b, prepared);
+        Assert.True(b.IsLive());
+        Assert.Equal(2, canvas.Children.Count);
     }
 
     [Fact]
@@ -76,7 +118,7 @@ public class MessagesAndCountdownTests
         Assert.True(msg.IsLive());
         Assert.True(msg.GetComponent<ExpandingMessages>()!.alpha < 0f);
         host.StepFrames(40, ChaseKit.Frame);
-        Assert.False(msg.IsLive());
+        Assert.False(msg.ActiveInHierarchy);
     }
 
     [Fact]

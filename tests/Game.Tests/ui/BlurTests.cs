@@ -167,6 +167,21 @@ public class BlurTests
     }
 
     [Fact]
+    public void TheTargetOfTheFirstBlurIsMadeWithTheLevelAndIsTheOneItDrawsInto()
+    {
+        var level = new Level();
+        var g = Graphics.Of(level.Host);
+        level.Step();
+        Assert.Equal(1, g.PooledTargets);
+        Assert.Equal(0, g.TemporariesInUse);
+        Assert.Null(level.Camera.TargetTexture);
+        level.Car!.BoostInput = VehicleController.FullBoost;
+        level.Run(0.1f);
+        Assert.True(g.BlitCount > 0);
+        Assert.Equal(1, g.PooledTargets);
+    }
+
+    [Fact]
     public void WithoutTheBlurMaterialItDrawsStraightEvenAtFullBlur()
     {
         var level = new Level();
