@@ -21,7 +21,7 @@ public static class PlaceProps
     private static readonly Lazy<Mesh> LazyLampHead = new(() => Box("lamp head", new Vector3(0, 7.6f, 1.6f), new Vector3(0.7f, 0.25f, 1.2f)));
     private static readonly Lazy<Mesh> LazyLightPool = new(() => BuildLightPool("light pool", 4.6f, 0.05f));
     private static readonly Lazy<Mesh> LazyLightCore = new(() => BuildLightPool("light core", 2.4f, 0.07f));
-    private static readonly Lazy<Mesh> LazyWindows = new(BuildWindows);
+    private static readonly Lazy<Texture> LazyWindowPanes = new(BuildWindowPanes);
 
     public static Mesh Pine => LazyPine.Value;
     public static Mesh SnowyPine => LazySnowyPine.Value;
@@ -47,8 +47,73 @@ public static class PlaceProps
         return b.ToMesh("tower");
     }
 
-    /// <summary>Rows of window panes on the four faces of a unit tower; drawn glowing at night.</summary>
-    public static Mesh Windows => LazyWindows.Value;
+    /// <summary>
+    /// A unit tower like <see cref="Tower"/> whose four walls carry the panes of <see cref="WindowPanes"/>, for a
+    /// material of the windows shader (see <c>MapScenery.WindowedWalls</c>): the panes cost no geometry.
+    /// </summary>
+    public static Mesh WindowedTower(Rgba wall, Rgba roof)
+    {
+        var b = new MeshBuilder();
+        for (int face = 0; face < 4; face++)
+        {
+            b.Transform = Matrix4x4.CreateRotationY(face * MathF.PI / 2f);
+            float u0 = face / 4f, u1 = (face + 1) / 4f;
+            int i = b.AddVertex(new Vector3(-4f, 0f, 4f), Vector3.UnitZ, new Vector2(u0, 0f), wall);
+            b.AddVertex(new Vector3(4f, 0f, 4f), Vector3.UnitZ, new Vector2(u1, 0f), wall);
+            b.AddVertex(new Vector3(4f, 1f, 4f), Vector3.UnitZ, new Vector2(u1, 1f), wall);
+            b.AddVertex(new Vector3(-4f, 1f, 4f), Vector3.UnitZ, new Vector2(u0, 1f), wall);
+            b.AddTriangle(i, i + 1, i + 2);
+            b.AddTriangle(i, i + 2, i + 3);
+        }
+        b.Transform = Matrix4x4.Identity;
+        // Top, bottom and roof read the texture's corner, which is bare wall.
+        var bare = Vector2.Zero;
+        b.AddQuad(new Vector3(-4f, 1f, 4f), new Vector3(4f, 1f, 4f), new Vector3(4f, 1f, -4f), new Vector3(-4f, 1f, -4f), wall, bare);
+        b.AddQuad(new Vector3(-4f, 0f, -4f), new Vector3(4f, 0f, -4f), new Vector3(4f, 0f, 4f), new Vector3(-4f, 0f, 4f), wall, bare);
+        b.AddBox(new Vector3(0, 1.0f, 0), new Vector3(8.3f, 0.02f, 8.3f), roof, bare);
+        return b.ToMesh("windowed tower");
+    }
+
+    /// <summary>Texture pixels per metre of a unit tower's wall across (X) and up (Y, per unit of height).</summary>
+    public const int PanePixelsAcross = 10, PanePixelsUp = 100;
+
+    /// <summary>
+    /// Where the panes lie on the four walls of a unit tower (red 255 on a pane, 0 on bare wall), the walls side by
+    /// side in the order <see cref="WindowedTower"/> maps them. Pane edges fall on pixel edges and the texture is
+    /// sampled unsmoothed, so a pane keeps the sharp outline it would have as geometry.
+    /// </summary>
+    public static Texture WindowPanes => LazyWindowPanes.Value;
+
+    /// <summary>Whether a point (x across -4..4, y up 0..1) of wall <paramref name="face"/> of a unit tower lies on a lit-able pane.</summary>
+    public static bool IsPane(int face, float x, float y)
+    {
+        const int rows = 6, columns = 4;
+        const float width = 0.9f, height = 0.08f;
+        int c = (int)MathF.Floor((x + 3.2f) / 1.7f), r = (int)MathF.Floor((y - 0.08f) / 0.15f);
+        if (c < 0 || c >= columns || r < 0 || r >= rows) return false;
+        if ((r * 7 + c * 3 + face) % 5 == 0) return false; // some rooms are dark
+        float x0 = -3.2f + c * 1.7f, y0 = 0.08f + r * 0.15f;
+        return x >= x0 && x < x0 + width && y >= y0 && y < y0 + height;
+    }
+
+    private static Texture BuildWindowPanes()
+    {
+        const int faceWidth = 8 * PanePixelsAcross, width = 4 * faceWidth, height = PanePixelsUp;
+        var rgba = new byte[width * height * 4];
+        for (int row = 0; row < height; row++)
+            for (int col = 0; col < width; col++)
+            {
+                // Sampled at the pixel's centre: its edges are the panes' edges.
+                float x = -4f + (col % faceWidth + 0.5f) / PanePixelsAcross, y = (row + 0.5f) / PanePixelsUp;
+                byte v = IsPane(col / faceWidth, x, y) ? (byte)255 : (byte)0;
+                int at = (row * width + col) * 4;
+                (rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3]) = (v, v, v, 255);
+            }
+        var panes = Texture.FromPixels("window panes", width, height, rgba, readable: true);
+        panes.Smooth = false;
+        panes.Repeat = false;
+        return panes;
+    }
 
     private static Mesh BuildPine(string name, Rgba needles, Rgba top)
     {
@@ -124,27 +189,6 @@ public static class PlaceProps
         }
         for (int i = 0; i < sides; i++) b.AddTriangle(centre, centre + 1 + i, centre + 2 + i);
         return b.ToMesh(name);
-    }
-
-    private static Mesh BuildWindows()
-    {
-        var b = new MeshBuilder();
-        var pane = new Rgba(1f, 0.9f, 0.6f);
-        const int rows = 6, columns = 4;
-        for (int face = 0; face < 4; face++)
-        {
-            b.Transform = Matrix4x4.CreateRotationY(face * MathF.PI / 2f);
-            for (int r = 0; r < rows; r++)
-                for (int c = 0; c < columns; c++)
-                {
-                    if (((r * 7 + c * 3 + face) % 5) == 0) continue; // some rooms are dark
-                    float x0 = -3.2f + c * 1.7f, y0 = 0.08f + r * 0.15f;
-                    const float z = 4.02f, w = 0.9f, h = 0.08f;
-                    b.AddQuad(new Vector3(x0, y0, z), new Vector3(x0 + w, y0, z), new Vector3(x0 + w, y0 + h, z), new Vector3(x0, y0 + h, z), pane);
-                }
-        }
-        b.Transform = Matrix4x4.Identity;
-        return b.ToMesh("windows");
     }
 
     private static Mesh Box(string name, Vector3 centre, Vector3 size)

@@ -157,9 +157,9 @@ public sealed class MapScenery
     /// </summary>
     public void Towers(string name, float spacing, float offset, float low, float high, Rgba[] walls, bool litWindows, float width = 8f)
     {
-        var sets = walls.Select((w, k) => NewSet($"{name} {k}", PlaceProps.Tower(w, Rgba.Lerp(w, Rgba.Black, 0.4f)))).ToArray();
-        var windows = NewSet(name + " Windows", PlaceProps.Windows,
-            litWindows ? Lit("lit windows", new Rgba(0.95f, 0.8f, 0.45f)) : ContentMaterials.Paint(new Rgba(0.25f, 0.32f, 0.4f)));
+        var panes = litWindows ? Lit("lit windows", new Rgba(0.95f, 0.8f, 0.45f)) : ContentMaterials.Paint(new Rgba(0.25f, 0.32f, 0.4f));
+        var material = WindowedWalls(name + " walls", panes);
+        var sets = walls.Select((w, k) => NewSet($"{name} {k}", PlaceProps.WindowedTower(w, Rgba.Lerp(w, Rgba.Black, 0.4f)), material)).ToArray();
         foreach (var (at, away, _) in RoadSide(spacing, offset))
         {
             float height = Random.Range(low, high);
@@ -168,7 +168,6 @@ public sealed class MapScenery
             var place = Matrix4x4.CreateScale(w, height, w) * Matrix4x4.CreateRotationY(yaw)
                 * Matrix4x4.CreateTranslation((at + away * (width / 2f)) with { Y = GroundHeight });
             sets[Random.Range(0, sets.Length)].Add(place);
-            windows.Add(place);
         }
     }
 
@@ -202,6 +201,24 @@ public sealed class MapScenery
             lamps.Add(lamp);
         }
         return lamps;
+    }
+
+    /// <summary>The colour of a window pane under its material's colours, as the panes were first painted.</summary>
+    public static readonly Rgba PaneColour = new(1f, 0.9f, 0.6f);
+
+    /// <summary>
+    /// The material of <see cref="PlaceProps.WindowedTower"/> walls (lit like <see cref="PropsMaterial"/>) whose
+    /// panes look as if drawn in <paramref name="panes"/>: its colours (lit by the sun) and, with "_EMISSION" on,
+    /// its emission (their own light).
+    /// </summary>
+    public static Material WindowedWalls(string name, Material panes)
+    {
+        var m = new Material(name, Shaders.LitWindows) { MainTexture = PlaceProps.WindowPanes };
+        var mask = panes.Colors.TryGetValue(Material.MaskColorProperty, out var c) ? c : Rgba.White;
+        var tint = panes.Color;
+        m.SetColor(Material.WindowColorProperty, new Rgba(PaneColour.R * tint.R * mask.R, PaneColour.G * tint.G * mask.G, PaneColour.B * tint.B * mask.B));
+        m.SetColor(Material.WindowGlowProperty, panes.IsKeywordEnabled(Material.EmissionKeyword) ? panes.GetColor(Material.EmissionColorProperty) : Rgba.Black);
+        return m;
     }
 
     /// <summary>A glowing material: lamps, lit windows and light pools that need no sun to be seen.</summary>

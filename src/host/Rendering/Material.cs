@@ -16,6 +16,8 @@ public sealed class Material
     public const string MaskColorProperty = "_MaskColor";
     public const string EmissionColorProperty = "_EmissionColor";
     public const string EmissionKeyword = "_EMISSION";
+    public const string WindowColorProperty = "_WindowColor";
+    public const string WindowGlowProperty = "_WindowGlow";
 
     private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> Names = new();

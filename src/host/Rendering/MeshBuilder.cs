@@ -60,21 +60,25 @@ public sealed class MeshBuilder
     public void AddBox(Vector3 center, Vector3 size, Rgba color) =>
         AddTaperedBox(center, size, Vector2.One, color);
 
+    /// <summary>Like <see cref="AddBox"/>, every face's texture coordinates scaled by <paramref name="uvScale"/> (zero: one spot of the texture throughout).</summary>
+    public void AddBox(Vector3 center, Vector3 size, Rgba color, Vector2 uvScale) =>
+        AddTaperedBox(center, size, Vector2.One, color, uvScale: uvScale);
+
     /// <summary>
     /// A box whose top face is scaled by <paramref name="topScale"/> (x, z) around its centre: a cabin or a
     /// wedge. A scale of one gives a plain box.
     /// </summary>
-    public void AddTaperedBox(Vector3 center, Vector3 size, Vector2 topScale, Rgba color, float topOffsetZ = 0f)
+    public void AddTaperedBox(Vector3 center, Vector3 size, Vector2 topScale, Rgba color, float topOffsetZ = 0f, Vector2? uvScale = null)
     {
         var h = size / 2f;
         Vector3 B(float x, float z) => center + new Vector3(x * h.X, -h.Y, z * h.Z);
         Vector3 T(float x, float z) => center + new Vector3(x * h.X * topScale.X, h.Y, z * h.Z * topScale.Y + topOffsetZ);
-        AddQuad(T(-1, 1), T(1, 1), T(1, -1), T(-1, -1), color);   // top
-        AddQuad(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1), color);   // bottom
-        AddQuad(B(-1, 1), B(1, 1), T(1, 1), T(-1, 1), color);     // back (+Z)
-        AddQuad(B(1, -1), B(-1, -1), T(-1, -1), T(1, -1), color); // front (-Z)
-        AddQuad(B(1, 1), B(1, -1), T(1, -1), T(1, 1), color);     // right
-        AddQuad(B(-1, -1), B(-1, 1), T(-1, 1), T(-1, -1), color); // left
+        AddQuad(T(-1, 1), T(1, 1), T(1, -1), T(-1, -1), color, uvScale);   // top
+        AddQuad(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1), color, uvScale);   // bottom
+        AddQuad(B(-1, 1), B(1, 1), T(1, 1), T(-1, 1), color, uvScale);     // back (+Z)
+        AddQuad(B(1, -1), B(-1, -1), T(-1, -1), T(1, -1), color, uvScale); // front (-Z)
+        AddQuad(B(1, 1), B(1, -1), T(1, -1), T(1, 1), color, uvScale);     // right
+        AddQuad(B(-1, -1), B(-1, 1), T(-1, 1), T(-1, -1), color, uvScale); // left
     }
 
     /// <summary>A closed cylinder along the local X axis (a wheel), centred on <paramref name="center"/>.</summary>

@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private const string Textured = " textured";
     private readonly ShaderProgram? _instanced;
     private readonly ShaderProgram? _instancedTextured;
+    private readonly ShaderProgram? _instancedWindows;
     private RlMaterial _rlMaterial;
     private RlMaterial _rlInstancedMaterial;
     private readonly List<DrawItem> _items = new();
@@ -64,6 +65,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         LoadProgram(Shaders.Unlit + Textured, ShaderSources.Vertex(lit: false, textured: true), ShaderSources.Fragment(textured: true));
         LoadProgram(Shaders.Unlit, ShaderSources.Vertex(lit: false, textured: false), ShaderSources.Fragment(textured: false));
         LoadProgram(Shaders.Blur, null, ShaderSources.BlurFragment);
+        LoadProgram(Shaders.LitWindows, ShaderSources.WindowsVertex(instanced: false), ShaderSources.WindowsFragment);
+        _instancedWindows = ShaderProgram.Load("lit windows instanced", ShaderSources.WindowsVertex(instanced: true),
+            ShaderSources.WindowsFragment, host.Log, instanced: true);
         _instancedTextured = ShaderProgram.Load("lit instanced textured", ShaderSources.Vertex(lit: true, textured: true, instanced: true),
             ShaderSources.Fragment(textured: true), host.Log, instanced: true);
         _instanced = ShaderProgram.Load("lit instanced", ShaderSources.Vertex(lit: true, textured: false, instanced: true),
@@ -321,13 +325,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     private void SendFrameUniforms(Vector3 eye, Graphics g)
     {
-        int expected = _programs.Count + (_instanced != null ? 1 : 0) + (_instancedTextured != null ? 1 : 0);
+        int expected = _programs.Count + (_instanced != null ? 1 : 0) + (_instancedTextured != null ? 1 : 0) + (_instancedWindows != null ? 1 : 0);
         if (_allPrograms.Count != expected)
         {
             _allPrograms.Clear();
             _allPrograms.AddRange(_programs.Values);
             if (_instanced != null) _allPrograms.Add(_instanced);
             if (_instancedTextured != null) _allPrograms.Add(_instancedTextured);
+            if (_instancedWindows != null) _allPrograms.Add(_instancedWindows);
         }
         foreach (var p in _allPrograms)
         {
@@ -507,7 +512,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         return name;
     }
 
-    private ShaderProgram? InstancedFor(Material m) => m.MainTexture != null ? _instancedTextured : _instanced;
+    private ShaderProgram? InstancedFor(Material m) =>
+        m.Shader == Shaders.LitWindows && _instancedWindows != null ? _instancedWindows
+        : m.MainTexture != null ? _instancedTextured : _instanced;
 
     private void PrepareMaterial(Material m, ref RlMaterial rl, ShaderProgram? program)
     {
@@ -572,7 +579,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private static bool AllLit(List<Material> materials)
     {
         for (int i = 0; i < materials.Count; i++)
-            if (materials[i].Shader != Shaders.Lit) return false;
+            if (materials[i].Shader is not (Shaders.Lit or Shaders.LitWindows)) return false;
         return true;
     }
 
@@ -659,7 +666,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         if (destination != null) Raylib.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
         SetBlending(true);
-        if (sameSize) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (sameSize) Raylib.SetTextureFilter(tex, source.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         _inTarget = resume;
     }
 
@@ -676,6 +683,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         foreach (var p in _programs.Values) p.Dispose();
         _instanced?.Dispose();
         _instancedTextured?.Dispose();
+        _instancedWindows?.Dispose();
         _programs.Clear();
     }
 }

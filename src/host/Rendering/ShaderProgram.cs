@@ -20,6 +20,8 @@ public sealed unsafe class ShaderProgram : IDisposable
     [
         (Material.MaskColorProperty, Rgba.White),
         (Material.EmissionColorProperty, Rgba.Black),
+        (Material.WindowColorProperty, Rgba.Black),
+        (Material.WindowGlowProperty, Rgba.Black),
     ];
 
     public static readonly (string Name, float Default)[] FloatProperties = [("_BlurValue", 0f)];

@@ -24,6 +24,11 @@ public static class ShaderSources
         #ifdef TEXTURED
         out vec3 fragAdd;
         #endif
+        #ifdef WINDOWS
+        uniform vec4 _WindowColor;
+        uniform vec4 _WindowGlow;
+        out vec3 fragPane;
+        #endif
         void shade(vec3 worldPos, vec3 worldNormal)
         {
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
@@ -35,6 +40,9 @@ public static class ShaderSources
             float fog = clamp(exp(-d * d), 0.0, 1.0);
             vec3 mul = base.rgb * light * fog;
             vec3 add = emission * fog + fogColor * (1.0 - fog);
+        #ifdef WINDOWS
+            fragPane = _WindowColor.rgb * light * fog + _WindowGlow.rgb * fog + fogColor * (1.0 - fog);
+        #endif
         #else
             vec3 mul = base.rgb;
             vec3 add = emission;
@@ -83,6 +91,26 @@ public static class ShaderSources
     /// <summary>The vertex program: lit (sun, ambient and fog) or unlit, for a textured material or not.</summary>
     public static string Vertex(bool lit, bool textured, bool instanced = false) =>
         Header(lit, textured) + (instanced ? InstancedMain : PlainMain);
+
+    /// <summary>The vertex program of lit walls with window panes (see <see cref="Shaders.LitWindows"/>).</summary>
+    public static string WindowsVertex(bool instanced) =>
+        Header(lit: true, textured: false) + "#define WINDOWS\n" + (instanced ? InstancedMain : PlainMain);
+
+    // The pane mask is one texture read a pixel; a wall without panes costs no more than that read, where
+    // panes drawn as geometry cost the vertex stage dozens of small triangles per wall.
+    public const string WindowsFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragMul;
+        in vec3 fragPane;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float pane = texture(texture0, fragTexCoord).r;
+            finalColor = vec4(mix(fragMul.rgb, fragPane, pane), fragMul.a);
+        }
+        """;
 
     /// <summary>The fragment program matching <see cref="Vertex"/>: one texture read at most, nothing else.</summary>
     public static string Fragment(bool textured) => textured ? TexturedFragment : PlainFragment;

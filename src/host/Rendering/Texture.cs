@@ -26,6 +26,12 @@ public class Texture
     /// <summary>Repeat (true) or clamp at the edges when sampled outside 0..1.</summary>
     public bool Repeat { get; set; } = true;
 
+    /// <summary>
+    /// Blended between neighbouring pixels (true) or each screen pixel taking the nearest one: a hard-edged
+    /// pattern (window panes) then keeps its edges as sharp as geometry would at any size on the screen.
+    /// </summary>
+    public bool Smooth { get; set; } = true;
+
     /// <summary>Pixels for upload: RGBA bytes, rows from the top. Null for render targets.</summary>
     internal byte[]? UploadPixels => _pixels;
 

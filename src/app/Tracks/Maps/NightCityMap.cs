@@ -60,9 +60,8 @@ public static class NightCityMap
         s.Towers("Front Towers", spacing: 13f, offset: kerb, low: 12f, high: 50f, Walls, litWindows: true);
         s.Towers("Back Towers", spacing: 22f, offset: kerb + 22f, low: 30f, high: 95f, Walls, litWindows: true, width: 14f);
         s.Lamps(spacing: 30f, lit: true);
-        var far = s.ScatterScaled("Far Blocks", PlaceProps.Tower(new Rgba(0.16f, 0.16f, 0.2f), new Rgba(0.1f, 0.1f, 0.12f)), 150, 70f, 500f,
-            r => new Vector3(r.Range(1.2f, 2.5f), r.Range(25f, 110f), r.Range(1.2f, 2.5f)));
-        var farWindows = s.NewSet("Far Windows", PlaceProps.Windows, MapScenery.Lit("far windows", new Rgba(0.85f, 0.7f, 0.4f)));
-        foreach (var m in far.Instances) farWindows.Add(m);
+        s.ScatterScaled("Far Blocks", PlaceProps.WindowedTower(new Rgba(0.16f, 0.16f, 0.2f), new Rgba(0.1f, 0.1f, 0.12f)), 150, 70f, 500f,
+            r => new Vector3(r.Range(1.2f, 2.5f), r.Range(25f, 110f), r.Range(1.2f, 2.5f)),
+            MapScenery.WindowedWalls("far block walls", MapScenery.Lit("far windows", new Rgba(0.85f, 0.7f, 0.4f))));
     }
 }
