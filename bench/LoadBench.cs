@@ -68,7 +68,11 @@ public static class LoadBench
         return 0;
     }
 
-    private static double[]? RunChild(BenchScene c, bool rehearse)
+    /// <summary>Where "load to first frame" is in a child's figures.</summary>
+    internal static readonly int LoadToFirstFrame = Array.IndexOf(Columns, "load to first frame");
+
+    /// <summary>One fresh process loading the scene; its figures in the order of the columns, or null when it failed.</summary>
+    internal static double[]? RunChild(BenchScene c, bool rehearse)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
         if (!Environment.ProcessPath!.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(LoadBench).Assembly.Location);

@@ -16,8 +16,10 @@ public static class SceneBench
 {
     private const int Width = 1280, Height = 720, Warmup = 240;
     private static int Frames = 600;
-    private static bool NoDraw;
-    private const double FpsAim = 120, LoadAimMs = 200;
+    private static bool NoDraw, Hitches;
+    private const double FpsAim = 120, LoadAimMs = 200, SettlingAim = 2;
+    // Work made lazily on first use shows as a slow frame soon after a load (a face, a shader, a compile).
+    private const int SettlingFrames = 60;
 
     private static readonly BenchScene[] Cases =
     [
@@ -31,6 +33,14 @@ public static class SceneBench
     public static int Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return XvfbRestart.Run("scenes", args, Width, Height);
+        var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !int.TryParse(a, out _)).ToList();
+        var chosen = Cases.Where(c => only.Count == 0 || only.Any(o => c.Label.Contains(o, StringComparison.OrdinalIgnoreCase))).ToList();
+        // As the game does when its first scene is a level or the showroom: that scene is rehearsed on a worker
+        // while the window opens and drawn once unseen before its real load (--cold leaves that out).
+        bool rehearse = !args.Contains("--cold") && chosen.Count > 0 && Worthwhile(chosen[0]);
+        // The cold figure first, in a process of its own, so that nothing of this one competes with it.
+        string? coldLoad = rehearse ? ColdLoad(chosen[0]) : null;
+        var rehearsal = rehearse ? App.StartupRehearsal.Start(SceneCatalog.Create().IndexOf(chosen[0].Scene), chosen[0].Car, autopilot: true) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, "scene bench");
@@ -42,11 +52,13 @@ public static class SceneBench
             bool types = args.Contains("--alloc-types");
             bool phases = args.Contains("--alloc-phases");
             NoDraw = args.Contains("--no-draw");
+            Hitches = args.Contains("--hitches");
             if (types || phases) Frames = 3000;
             if (FramesArgument(args) is { } frames) Frames = frames;
-            var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !int.TryParse(a, out _)).ToList();
-            foreach (var c in Cases)
-                if (only.Count == 0 || only.Any(o => c.Label.Contains(o, StringComparison.OrdinalIgnoreCase))) Measure(c, types, phases);
+            if (rehearsal != null) Console.WriteLine($"  the first scene as the game starts it: rehearsed while the window opened, then loaded; " +
+                                                     $"its cold load in a fresh process without rehearsal: {coldLoad} (aim {LoadAimMs:0} or less)");
+            else Console.WriteLine("  the first scene loads cold, without a rehearsal");
+            for (int i = 0; i < chosen.Count; i++) Measure(chosen[i], types, phases, i == 0 ? rehearsal : null);
         }
         finally
         {
@@ -61,7 +73,17 @@ public static class SceneBench
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : null;
     }
 
-    private static void Measure(BenchScene c, bool allocationTypes, bool allocationPhases)
+    private static bool Worthwhile(BenchScene c)
+    {
+        var scenes = SceneCatalog.Create();
+        return App.StartupRehearsal.Worthwhile(scenes.IndexOf(c.Scene), scenes);
+    }
+
+    /// <summary>The first scene's load to first frame in a process of its own that skips the rehearsal, as text.</summary>
+    private static string ColdLoad(BenchScene c) =>
+        LoadBench.RunChild(c, rehearse: false) is { } figures ? $"{figures[LoadBench.LoadToFirstFrame]:0} ms" : "not measured (see the error above)";
+
+    private static void Measure(BenchScene c, bool allocationTypes, bool allocationPhases, SceneRehearsal? rehearsal)
     {
         var host = new GameHost();
         host.Random.Reseed(3);
@@ -73,12 +95,33 @@ public static class SceneBench
         if (!NoDraw) host.Renderer = renderer;
         try
         {
+            double rehearsalMs = 0;
+            if (rehearsal != null)
+            {
+                var wait = Stopwatch.StartNew();
+                if (!rehearsal.DrawOn(renderer, TimeSpan.FromSeconds(10), host.Log)) Console.WriteLine($"  {c.Label}: the rehearsal was not drawn (see the log)");
+                rehearsalMs = wait.Elapsed.TotalMilliseconds;
+            }
             var load = Stopwatch.StartNew();
             host.Scenes.Load(host.Scenes.List.IndexOf(c.Scene));
             host.Step(1f / 60f);
             load.Stop();
 
-            for (int i = 0; i < Warmup; i++) host.Step(1f / 60f);
+            var hitches = new FrameHitches(host, NoDraw ? null : renderer);
+            if (Hitches)
+            {
+                using var named = new AllocationSampler();
+                named.Start();
+                for (int i = 0; i < Warmup + Frames; i++) hitches.Step(1f / 60f);
+                Console.WriteLine($"  {c.Label}: load to first frame {load.Elapsed.TotalMilliseconds:0} ms; slowest frames after it (frame 0 is the second):");
+                foreach (string line in hitches.WorstLines(12)) Console.WriteLine(line);
+                Console.WriteLine("  frames that compiled code, allocated or whose game work took 3 ms or more:");
+                foreach (string line in hitches.LazyWorkLines(3)) Console.WriteLine(line);
+                named.Print();
+                return;
+            }
+            for (int i = 0; i < Warmup; i++) hitches.Step(1f / 60f);
+            var settling = hitches.Span(0, SettlingFrames);
             using var sampler = allocationTypes ? new AllocationSampler() : null;
             sampler?.Start();
             var times = new double[Frames];
@@ -97,8 +140,11 @@ public static class SceneBench
             double mean = times.Average();
             Array.Sort(times);
             Console.WriteLine($"  {c.Label,-15}: {1000 / mean,5:0} fps (aim {FpsAim:0}+), mean {mean:0.00} ms, median {times[Frames / 2]:0.00} ms, " +
-                              $"worst {times[^1]:0.00} ms; load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less); " +
+                              $"worst {times[^1]:0.00} ms; load to first frame {load.Elapsed.TotalMilliseconds:0} ms (aim {LoadAimMs:0} or less" +
+                              (rehearsal != null ? $"; after {rehearsalMs:0} ms of waiting for and drawing its rehearsal" : "") + "); " +
                               $"{renderer.DrawCallsLastFrame} draw calls, {renderer.TrianglesLastFrame} triangles");
+            Console.WriteLine($"  {"",-15}  the {SettlingFrames} frames after the first: median {settling.Median:0.00} ms, worst {settling.Worst:0.00} ms " +
+                              $"(frame {settling.WorstFrame}; aim: worst under {SettlingAim:0}x the median)");
             Console.WriteLine($"  {"",-15}  {meter.Summary()}{(host.HandlerFailures > 0 ? $"; {host.HandlerFailures} handler failures (see the log)" : "")}");
             foreach (string line in meter.PhaseLines()) Console.WriteLine(line);
             if (allocationPhases) Console.WriteLine(meter.WindowLine());

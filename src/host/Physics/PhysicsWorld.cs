@@ -48,6 +48,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
+        CodeWarmup.Start();
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,

@@ -51,42 +51,136 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         return LargeSizes[^1];
     }
 
-    /// <summary>How many faces were loaded at a size so far and the real time that took, for the load benchmarks.</summary>
+    /// <summary>How many faces were loaded at a size so far and the real time the frame thread spent on it, for the load benchmarks.</summary>
     public (int Count, TimeSpan Time) Loads => (_fonts.Count, _loadTime);
 
-    private TimeSpan _loadTime;
+    /// <summary>Goes up each time a face made in the background replaces its stand-in: layouts measured before are stale.</summary>
+    public int Version { get; private set; }
 
+    private TimeSpan _loadTime;
+    private readonly Dictionary<(FontStyle, int), Task<FontAtlasData>> _making = new();
+    private readonly Dictionary<FontStyle, byte[]?> _fileBytes = new();
+    // The sizes of each face that are real atlases (not the built-in fallback), which may stand in for a neighbour.
+    private readonly Dictionary<FontStyle, List<int>> _loadedSizes = new();
+
+    /// <summary>
+    /// The face at the bucket of <paramref name="pixelSize"/>. A size seen for the first time while a loaded
+    /// size of the same face lies within a factor of two is made on a worker, and the nearest loaded size is
+    /// drawn scaled meanwhile (a frame or two): rasterising a large atlas took up to 16 ms, and a growing pop-up
+    /// asks for a new one every few frames. Without such a neighbour the face is made at once.
+    /// </summary>
     public Font Get(FontStyle style, float pixelSize)
     {
         int size = Bucket(pixelSize);
-        if (_fonts.TryGetValue((style, size), out var font)) return font;
+        var key = (style, size);
+        if (_fonts.TryGetValue(key, out var font)) return font;
+        var standIn = StandIn(style, size);
+        if (_making.TryGetValue(key, out var job))
+        {
+            if (!job.IsCompleted && standIn is { } waiting) return waiting;
+            _making.Remove(key);
+            var made = Finished(job);
+            return made == null ? Keep(key, () => Load(style, size), fromBackground: true) : Keep(key, () => Upload(style, made), fromBackground: true);
+        }
+        if (standIn is { } near && FileBytesOf(style) is { } data)
+        {
+            var codepoints = _codepoints;
+            _making[key] = Task.Run(() => FontAtlasData.Make(data, size, codepoints));
+            return near;
+        }
+        return Keep(key, () => Load(style, size), fromBackground: false);
+    }
+
+    private FontAtlasData? Finished(Task<FontAtlasData> job)
+    {
+        try
+        {
+            return job.Result;
+        }
+        catch (AggregateException e)
+        {
+            _log.Error($"a font could not be made in the background ({e.InnerException?.Message}); it is made again now");
+            return null;
+        }
+    }
+
+    private Font Keep((FontStyle Style, int Size) key, Func<Font> make, bool fromBackground)
+    {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        font = Load(style, size);
+        var font = make();
         _loadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
-        _fonts[(style, size)] = font;
+        _fonts[key] = font;
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            if (!_loadedSizes.TryGetValue(key.Style, out var sizes)) _loadedSizes[key.Style] = sizes = new List<int>(8);
+            sizes.Add(key.Size);
+        }
+        if (fromBackground) Version++;
         return font;
+    }
+
+    private Font? StandIn(FontStyle style, int size) =>
+        _loadedSizes.TryGetValue(style, out var sizes) && NearestLoaded(sizes, size) is > 0 and var near ? _fonts[(style, near)] : null;
+
+    /// <summary>
+    /// The loaded size nearest to <paramref name="size"/> in proportion, within a factor of two, a larger one
+    /// when two are as near (drawn smaller, it stays sharp); 0 when none is near enough to stand in.
+    /// </summary>
+    public static int NearestLoaded(IReadOnlyList<int> loaded, int size)
+    {
+        int best = 0;
+        double bestDistance = double.MaxValue;
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            int s = loaded[i];
+            if (s > size * 2 || s * 2 < size) continue;
+            double distance = Math.Abs(Math.Log((double)s / size));
+            if (distance < bestDistance - 1e-9 || (Math.Abs(distance - bestDistance) <= 1e-9 && s > best))
+            {
+                best = s;
+                bestDistance = distance;
+            }
+        }
+        return best;
     }
 
     private Font Load(FontStyle style, int size)
     {
-        var file = FileOf(style);
-        if (file == null) return Raylib.GetFontDefault();
-        fixed (int* cps = _codepoints)
+        var data = FileBytesOf(style);
+        return data == null ? Raylib.GetFontDefault() : Upload(style, FontAtlasData.Make(data, size, _codepoints));
+    }
+
+    private Font Upload(FontStyle style, FontAtlasData made)
+    {
+        var font = made.Upload();
+        if (font.Texture.Id != 0 && font.GlyphCount > 0)
         {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(file + "\0");
-            fixed (byte* path = bytes)
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+        _log.Error($"font \"{FileOf(style)}\" could not be loaded; text uses the built-in font");
+        _files[style] = null;
+        _fileBytes[style] = null;
+        return Raylib.GetFontDefault();
+    }
+
+    private byte[]? FileBytesOf(FontStyle style)
+    {
+        if (_fileBytes.TryGetValue(style, out var known)) return known;
+        byte[]? bytes = null;
+        if (FileOf(style) is { } file)
+        {
+            try
             {
-                var font = Raylib.LoadFontEx((sbyte*)path, size, cps, _codepoints.Length);
-                if (font.Texture.Id != 0 && font.GlyphCount > 0)
-                {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    return font;
-                }
+                bytes = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"font \"{file}\" could not be read ({e.Message}); text uses the built-in font");
             }
         }
-        _log.Error($"font \"{file}\" could not be loaded; text uses the built-in font");
-        _files[style] = null;
-        return Raylib.GetFontDefault();
+        _fileBytes[style] = bytes;
+        return bytes;
     }
 
     private string? FileOf(FontStyle style)
@@ -117,6 +211,12 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
 
     public void Dispose()
     {
+        foreach (var job in _making.Values)
+        {
+            // A face still being made is let finish and freed: its memory belongs to the window library.
+            Finished(job)?.Free();
+        }
+        _making.Clear();
         var fallback = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != fallback) Raylib.UnloadFont(f);

@@ -248,7 +248,7 @@ public sealed unsafe partial class RaylibRenderer
         int bucket = FontLibrary.Bucket(px);
         var block = text.Layout ??= new TextBlock();
         // Measuring loads the faces of the bucket, which are the ones the drawing asks for.
-        if (!block.Holds(text.Text, bucket, text.Alignment)) TextLayout.LayoutInto(block, text.Text, bucket, _fonts, text.Alignment);
+        if (!block.Holds(text.Text, bucket, text.Alignment, _fonts.Version)) TextLayout.LayoutInto(block, text.Text, bucket, _fonts, text.Alignment);
         return block;
     }
 

@@ -9,4 +9,7 @@ public interface IFontMetrics
     float Measure(ReadOnlySpan<char> text, FontStyle style, float size) => Measure(text.ToString(), style, size);
 
     float LineHeight(float size);
+
+    /// <summary>Goes up when measurements may have changed (a face replaced by a better one): layouts made before are redone.</summary>
+    int Version => 0;
 }

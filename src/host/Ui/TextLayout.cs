@@ -28,10 +28,12 @@ public sealed class TextBlock
     private string? _markup;
     private float _laidOutSize;
     private TextAlignment _laidOutAlignment;
+    internal int MetricsVersion;
 
-    /// <summary>Whether the block already holds this layout (the markup compared by value).</summary>
-    public bool Holds(string markup, float size, TextAlignment alignment) =>
-        _markup != null && _laidOutSize == size && _laidOutAlignment == alignment && string.Equals(_markup, markup, StringComparison.Ordinal);
+    /// <summary>Whether the block already holds this layout (the markup compared by value), measured with metrics of this version.</summary>
+    public bool Holds(string markup, float size, TextAlignment alignment, int metricsVersion = 0) =>
+        _markup != null && _laidOutSize == size && _laidOutAlignment == alignment && MetricsVersion == metricsVersion &&
+        string.Equals(_markup, markup, StringComparison.Ordinal);
 
     public ReadOnlySpan<char> TextSpan(in PlacedRun run) => Chars(run.Start, run.Length);
 
@@ -103,6 +105,7 @@ public static class TextLayout
         pieces.Clear();
         lineWidths.Clear();
         block.Begin(markup, size, alignment);
+        block.MetricsVersion = metrics.Version;
         int lines = Split(markup, block, pieces);
 
         for (int l = 0; l < lines; l++) lineWidths.Add(0f);

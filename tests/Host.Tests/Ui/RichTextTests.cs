@@ -85,6 +85,33 @@ public sealed class RichTextTests
         }
     }
 
+    /// <summary>Widths that change when a better face replaces the one measured first, with the version saying so.</summary>
+    private sealed class ReplacedFace : IFontMetrics
+    {
+        public float Width = 0.5f;
+        public int Version { get; set; }
+
+        public float Measure(string text, FontStyle style, float size) => text.Length * size * Width;
+
+        public float LineHeight(float size) => size * 1.2f;
+    }
+
+    [Fact]
+    public void ALayoutMeasuredWithAStandInFaceIsMadeAgainOnceTheRealFaceArrives()
+    {
+        var metrics = new ReplacedFace();
+        var kept = new TextBlock();
+        TextLayout.LayoutInto(kept, "<b>Wanted</b> now", 10f, metrics, TextAlignment.MiddleCenter);
+        Assert.True(kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
+
+        metrics.Width = 0.55f;
+        metrics.Version++;
+        Assert.False(kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
+        TextLayout.LayoutInto(kept, "<b>Wanted</b> now", 10f, metrics, TextAlignment.MiddleCenter);
+        Assert.True(kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
+        Assert.Equal(10 * 10f * 0.55f, kept.Size.X, 3);
+    }
+
     private static string[] Describe(TextBlock block) => block.Runs
         .Select(r => $"{block.TextOf(r)}|{r.Style}|{r.Position}|{r.Width}|{System.Text.Encoding.UTF8.GetString(block.Utf8Of(r))}")
         .ToArray();
