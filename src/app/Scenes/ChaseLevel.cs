@@ -47,7 +47,8 @@ public static class ChaseLevel
         BuildTimer(host, kit.Hud);
         kit.BuildCameras();
         kit.BuildLaps(LevelKit.StartLineDistance, balance.Laps);
-        TrafficKit.Place(host, kit.Track.TrafficPath, map.Theme.Night, options.TrafficCars ?? map.TrafficCars, visuals: options.Visuals);
+        TrafficKit.Place(host, kit.Track.TrafficPath, map.Theme.Night, options.TrafficCars ?? map.TrafficCars, visuals: options.Visuals,
+            roadWidth: map.Track.RoadWidth);
         yield return SceneStep.Done;
         BuildSpawner(kit, extras);
         yield return SceneStep.Done;

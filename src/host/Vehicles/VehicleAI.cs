@@ -53,6 +53,12 @@ public sealed class VehicleAI : Component
     /// <summary>Added to the steering the driver chooses (-1 full left .. 1 full right), set from outside.</summary>
     public float SteerBias { get; set; }
 
+    /// <summary>
+    /// Metres to the right of the waypoint line the driver keeps to (negative: to the left), set from outside
+    /// by whoever knows of something on the line ahead to pass; 0 drives on the line.
+    /// </summary>
+    public float LaneOffset { get; set; }
+
     /// <summary>Laps completed along the waypoint list since this driver started.</summary>
     public int LapsCompleted { get; private set; }
 
@@ -140,7 +146,38 @@ public sealed class VehicleAI : Component
             i = (i + 1) % n;
             target = points[i];
         }
-        return target;
+        if (LaneOffset == 0f || !float.IsFinite(LaneOffset)) return target;
+        return target + LaneOffset * RightOfLeg(points, i);
+    }
+
+    /// <summary>
+    /// Where the car is across its route: <paramref name="offset"/> metres to the right of the waypoint line
+    /// (negative: to the left) and the level direction <paramref name="right"/> of the leg it is driving
+    /// towards its current waypoint. False, with zeros, for a driver without a route.
+    /// </summary>
+    public bool TryRouteFrame(out float offset, out Vector3 right)
+    {
+        offset = 0f;
+        right = Vector3.Zero;
+        var route = Waypoints.IsLive() ? Waypoints : null;
+        if (route == null) return false;
+        var points = route.Positions;
+        int n = points.Length;
+        if (n < 2) return false;
+        int i = ((CurrentWaypointIndex % n) + n) % n;
+        right = RightOfLeg(points, i);
+        if (right == Vector3.Zero) return false;
+        offset = Vector3.Dot(MathX.Flat(Owner.Position - points[(i - 1 + n) % n]), right);
+        return true;
+    }
+
+    /// <summary>The level direction to the right of the leg that ends at waypoint <paramref name="i"/>.</summary>
+    private static Vector3 RightOfLeg(ReadOnlySpan<Vector3> points, int i)
+    {
+        int n = points.Length;
+        var along = MathX.Flat(points[i] - points[(i - 1 + n) % n]);
+        float length = along.Length();
+        return length < 1e-4f ? Vector3.Zero : new Vector3(-along.Z, 0f, along.X) / length;
     }
 
     /// <summary>The fastest speed from which every corner ahead can still be taken after braking.</summary>

@@ -38,10 +38,12 @@ public class TrafficLookoutTests
     }
 
     [Theory]
-    [InlineData(20f, 0.5f, true, true, -1)]    // in its lane just right of the driver's line: slow, pass on the left
-    [InlineData(20f, -1.5f, true, true, 1)]    // a good part of it on the left: slow, pass on the right
+    [InlineData(12f, 0.5f, true, true, -1)]    // in its lane just right of the driver's line, close: slow, pass on the left
+    [InlineData(10f, -1.5f, true, true, 1)]    // a good part of it on the left, close: slow, pass on the right
+    [InlineData(20f, 0.5f, true, false, -1)]   // far enough to move over to the passing line in time: no braking
+    [InlineData(20f, -1.5f, true, false, 1)]
     [InlineData(20f, 2.0f, true, false, -1)]   // just touching the driver's path: steer clear, no braking
-    [InlineData(20f, 0.5f, false, true, -1)]   // coming the other way in the driver's path
+    [InlineData(20f, 0.5f, false, true, -1)]   // coming the other way in the driver's path: too soon there to only steer
     public void ADriverEasesOffAndPullsAsideForTrafficInItsPath(float along, float lateral, bool sameWay, bool brakes, int side)
     {
         var (_, lookout, car) = Meeting(along, lateral, sameWay);
@@ -49,6 +51,9 @@ public class TrafficLookoutTests
         var advice = lookout.AdviceFor(car);
 
         Assert.Equal(side, MathF.Sign(advice.SteerBias));
+        // The passing line lies on that side, clear of the traffic car by both half widths and a margin.
+        Assert.Equal(side, MathF.Sign(advice.LaneOffset - lateral));
+        Assert.True(MathF.Abs(advice.LaneOffset - lateral) >= 2f * 1f + lookout.sideMargin, $"line {advice.LaneOffset}");
         Assert.Equal(brakes, float.IsFinite(advice.SpeedLimit));
         if (!brakes) return;
         // Behind a car going its way it may keep to that car's speed; one coming at it gives no such credit.
@@ -89,17 +94,94 @@ public class TrafficLookoutTests
         var ai = car.GetComponent<VehicleAI>()!;
 
         rig.StepSeconds(0.55f); // a level without a chase controller looks its race cars up twice a second
-        Assert.True(float.IsFinite(ai.SpeedLimit));
+        Assert.True(ai.LaneOffset < -1.5f); // told a line to pass on, left of the car coming at it
         Assert.True(ai.SteerBias < 0f);
 
         car.UseAIInput = false;
         rig.Step();
-        Assert.Equal((float.PositiveInfinity, 0f), (ai.SpeedLimit, ai.SteerBias));
+        Assert.Equal((float.PositiveInfinity, 0f, 0f), (ai.SpeedLimit, ai.SteerBias, ai.LaneOffset));
 
         car.UseAIInput = true;
         rig.Step();
-        Assert.True(float.IsFinite(ai.SpeedLimit));
+        Assert.True(ai.LaneOffset < -1.5f);
         lookout.Enabled = false;
-        Assert.Equal((float.PositiveInfinity, 0f), (ai.SpeedLimit, ai.SteerBias));
+        Assert.Equal((float.PositiveInfinity, 0f, 0f), (ai.SpeedLimit, ai.SteerBias, ai.LaneOffset));
+    }
+
+    [Fact]
+    public void ADriverOnItsRouteLeavesTrafficToTheLookoutAndGetsItsRaysBackWhenTheLookoutGoes()
+    {
+        var (rig, lookout, car) = Meeting(60f, 0f, sameWay: true);
+        var ai = car.GetComponent<VehicleAI>()!;
+        var police = rig.RaceCar(car.Owner.Position + new Vector3(0, 0, 30f));
+        var chaser = police.AddComponent<VehicleAI>();
+        chaser.Mode = VehicleAIMode.ChaseTarget;
+        police.GetComponent<VehicleController>()!.UseAIInput = true;
+        int traffic = Layers.Mask(Layers.Obstacles), cars = Layers.Mask(Layers.Cars);
+        ai.ObstacleLayerMask = chaser.ObstacleLayerMask = traffic | cars;
+
+        rig.StepSeconds(0.55f);
+        Assert.Equal(cars, ai.ObstacleLayerMask); // its rays still look for the other race cars
+        Assert.Equal(traffic | cars, chaser.ObstacleLayerMask);
+
+        chaser.Mode = VehicleAIMode.FollowWaypoints;
+        rig.Step();
+        Assert.Equal(cars, chaser.ObstacleLayerMask);
+
+        lookout.Enabled = false;
+        Assert.Equal(traffic | cars, ai.ObstacleLayerMask);
+        Assert.Equal(traffic | cars, chaser.ObstacleLayerMask);
+    }
+
+    /// <summary>
+    /// A car coming the other way round the far corner of the road, seen from the straight before it: straight
+    /// across the driver it is well off to the side, but along the road it is in the oncoming lane next to
+    /// the driver's line. The driver is told to pass it on the side of the middle of the road, from any place
+    /// across the road it is in.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-3.5f, true)] // between the two oncoming lanes
+    [InlineData(0.5f, true)]
+    [InlineData(2.5f, false)] // already clear of it on its own side of the road
+    public void AnOncomingCarRoundABendIsPassedOnTheSideOfTheMiddleOfTheRoad(float across, bool inTheWay)
+    {
+        var rig = TrafficRig.Start(t =>
+        {
+            t.carCount = 4;
+            t.distSecondLine = 0f;
+            t.randomZValue = 0f;
+        });
+        var lookout = rig.Traffic.Owner.AddComponent<TrafficLookout>();
+        lookout.traffic = rig.Traffic;
+        var oncoming = rig.Only(rig.Traffic.cars.FindIndex(c => c.follower!.endMode == PathEndMode.ReverseLoop && c.Owner.Position.X > 200f));
+        oncoming.follower!.distanceTravelled = rig.Path.Length - 412f; // 12 m up the short side after the corner at 400
+        rig.Step();
+        Assert.InRange(oncoming.Owner.Position.X, 401f, 403f);
+
+        // The route runs along the road's centre line every 10 m; the driver is 25 m before the corner, heading +X.
+        var route = rig.Host.CreateObject("Route");
+        var waypoints = route.AddComponent<AIWaypointList>();
+        for (int d = 0; d < 1000; d += 10) route.CreateChild($"WP{d}", rig.Path.GetPointAtDistance(d, PathEndMode.Loop));
+        var racer = rig.RaceCar(new Vector3(375f, 0f, across));
+        racer.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        racer.GetComponent<RigidBody>()!.LinearVelocity = new Vector3(25f, 0f, 0f);
+        var ai = racer.AddComponent<VehicleAI>();
+        ai.Waypoints = waypoints;
+        ai.CurrentWaypointIndex = 38;
+        var car = racer.GetComponent<VehicleController>()!;
+        car.UseAIInput = true;
+
+        var advice = lookout.AdviceFor(car);
+
+        if (!inTheWay)
+        {
+            Assert.Equal(TrafficLookout.Nothing, advice);
+            return;
+        }
+        // Its lane is 2 m left of the centre line as the driver goes; the line to pass on is right of it, clear.
+        float oncomingLine = -oncoming.follower.lineDist;
+        Assert.True(advice.LaneOffset >= oncomingLine + 2f * 1f + lookout.sideMargin, $"line {advice.LaneOffset}");
+        Assert.True(advice.LaneOffset <= lookout.roadHalfWidth - 1f, $"line {advice.LaneOffset}");
     }
 }

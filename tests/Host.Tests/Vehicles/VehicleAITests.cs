@@ -217,4 +217,40 @@ public class VehicleAITests
         else if (bias < 0f) Assert.True(car.Owner.Position.X < -0.5f, $"x = {car.Owner.Position.X}");
         else Assert.InRange(car.Owner.Position.X, -0.5f, 0.5f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(-2.5f)]
+    public void A_lane_offset_holds_the_car_that_far_beside_its_waypoint_line_and_the_route_frame_says_so(float offset)
+    {
+        var host = new GameHost();
+        Ground(host);
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        var ai = car.GetComponent<VehicleAI>()!;
+        // Waypoints every 10 m, as a level's route has them.
+        var straight = Enumerable.Range(1, 40).Select(i => new Vector3(0f, 0.5f, -10f * i));
+        ai.Waypoints = Loop(host, [.. straight, new(60f, 0.5f, -400f), new(60f, 0.5f, 0f)]);
+        ai.ObstacleLayerMask = 0;
+        ai.LaneOffset = offset;
+        car.UseAIInput = true;
+
+        host.StepFrames(60 * 6);
+
+        // Heading -Z up the first straight, right is +X.
+        Assert.True(car.Owner.Position.Z < -60f && car.Owner.Position.Z > -200f, $"z = {car.Owner.Position.Z}");
+        Assert.InRange(car.Owner.Position.X, offset - 0.6f, offset + 0.6f);
+        Assert.True(ai.TryRouteFrame(out float measured, out var right));
+        Assert.Equal(car.Owner.Position.X, measured, 0.05f);
+        Assert.Equal(Vector3.UnitX, right);
+    }
+
+    [Fact]
+    public void A_driver_without_a_route_has_no_route_frame()
+    {
+        var host = new GameHost();
+        var car = Create(host, new Vector3(0f, 0.9f, 0f));
+        Assert.False(car.GetComponent<VehicleAI>()!.TryRouteFrame(out float offset, out var right));
+        Assert.Equal((0f, Vector3.Zero), (offset, right));
+    }
 }

@@ -36,7 +36,8 @@ public static class LapRaceLevel
         BuildStartLights(kit, spawner);
         // Measured from the grid and held until the start releases it with the cars.
         TrafficKit.Place(host, kit.Track.TrafficPath, map.Theme.Night, map.TrafficCars,
-            startPoint: spawner.pointsList.Count > 0 ? spawner.pointsList[0] : null, waitForStart: true, visuals: visuals);
+            startPoint: spawner.pointsList.Count > 0 ? spawner.pointsList[0] : null, waitForStart: true, visuals: visuals,
+            roadWidth: map.Track.RoadWidth);
         yield return SceneStep.Done;
     }
 

@@ -15,7 +15,7 @@ public static class TrafficKit
     public const float RoadPerCar = 120f;
 
     public static TrafficManager Place(GameHost host, RoadPath roadPath, bool night, int? carCount = null,
-        SceneObject? startPoint = null, bool waitForStart = false, bool visuals = true)
+        SceneObject? startPoint = null, bool waitForStart = false, bool visuals = true, float roadWidth = 16f)
     {
         var traffic = host.CreateObject("Traffic").AddComponent<TrafficManager>();
         traffic.carTemplates = TrafficCars.All(visuals);
@@ -24,7 +24,9 @@ public static class TrafficKit
         traffic.night = night;
         traffic.startPoint = startPoint;
         traffic.waitForStart = waitForStart;
-        traffic.Owner.AddComponent<TrafficLookout>().traffic = traffic;
+        var lookout = traffic.Owner.AddComponent<TrafficLookout>();
+        lookout.traffic = traffic;
+        lookout.roadHalfWidth = roadWidth / 2f;
         return traffic;
     }
 }
