@@ -28,6 +28,7 @@ public static class SceneBench
         new("map screen", "Maps", 0),
         new("lap race", "CircuitRace", 0),
         new("night chase", "NightChase", 0),
+        new("night race", "NightRace", 0),
     ];
 
     public static int Run(string[] args)

@@ -66,11 +66,9 @@ public static class PlaceProps
             b.AddTriangle(i, i + 2, i + 3);
         }
         b.Transform = Matrix4x4.Identity;
-        // Top, bottom and roof read the texture's corner, which is bare wall.
-        var bare = Vector2.Zero;
-        b.AddQuad(new Vector3(-4f, 1f, 4f), new Vector3(4f, 1f, 4f), new Vector3(4f, 1f, -4f), new Vector3(-4f, 1f, -4f), wall, bare);
-        b.AddQuad(new Vector3(-4f, 0f, -4f), new Vector3(4f, 0f, -4f), new Vector3(4f, 0f, 4f), new Vector3(-4f, 0f, 4f), wall, bare);
-        b.AddBox(new Vector3(0, 1.0f, 0), new Vector3(8.3f, 0.02f, 8.3f), roof, bare);
+        // The block's own top lies inside the roof slab and its bottom on the ground: neither is ever seen, so
+        // only the slab is added, reading the texture's corner, which is bare wall.
+        b.AddBox(new Vector3(0, 1.0f, 0), new Vector3(8.3f, 0.02f, 8.3f), roof, Vector2.Zero);
         return b.ToMesh("windowed tower");
     }
 

@@ -65,7 +65,7 @@ public class WindowedTowerTests
     }
 
     [Fact]
-    public void TopBottomAndRoofAreBareWall()
+    public void TheRoofIsBareWall()
     {
         var mesh = PlaceProps.WindowedTower(new Rgba(0.3f, 0.3f, 0.36f), new Rgba(0.2f, 0.2f, 0.2f));
         var panes = PlaceProps.WindowPanes;
@@ -79,7 +79,7 @@ public class WindowedTowerTests
             Assert.False(PaneAt(panes, pixels, mesh.Uvs[i]), $"vertex {i} at {mesh.Vertices[i]} reads a pane");
             checkedVertices++;
         }
-        Assert.True(checkedVertices >= 8 + 24);
+        Assert.True(checkedVertices >= 24); // the roof slab's six faces
     }
 
     [Theory]
