@@ -29,7 +29,8 @@ public sealed class TrafficCar : Component
     private Vector3 _standingSize, _standingCenter;
 
     /// <summary>The clearance test counts race cars and obstacles (traffic among them).</summary>
-    public static readonly int ClearanceMask = Layers.Mask(Layers.Cars, Layers.Obstacles);
+    // A constant: worked out in a static field, it made its list of layers on the first crash of a race.
+    public const int ClearanceMask = (1 << Layers.Cars) | (1 << Layers.Obstacles);
     private const float RetryDelay = 0.5f;
     // Room for a crowded clearance test, so the list does not grow in the middle of a race.
     private readonly List<Collider> _overlaps = new(32);

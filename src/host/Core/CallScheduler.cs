@@ -137,9 +137,13 @@ public sealed class CallScheduler
             Action<Component>? call = method == null ? null
                 : method.ReturnType == typeof(void)
                     ? (Action<Component>)BindMethod.MakeGenericMethod(type).Invoke(null, [method])!
-                    : c => method.Invoke(c, null); // an operation that returns a value: its value is dropped
+                    : DroppingResult(method);
             Operations[(type, operation)] = call;
             return call;
         }
     }
+
+    // Made apart: a lambda over a variable of the lookup would make its closure on every lookup, found or not,
+    // and a crash schedules a call each time.
+    private static Action<Component> DroppingResult(MethodInfo method) => c => method.Invoke(c, null);
 }

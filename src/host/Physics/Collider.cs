@@ -48,6 +48,9 @@ public abstract class Collider : Component
     /// <summary>The convex shape the collider has now and what it was built from.</summary>
     internal (ConvexShapeKey Key, RigidBodyShape Shape)? Built { get; set; }
 
+    /// <summary>Whether the world has counted this collider in the room it keeps for convex colliders.</summary>
+    internal bool HasConvexRoom { get; set; }
+
     // Two kept shapes: a traffic car's box alternates between its full size and one clear of the road.
     private (ConvexShapeKey Key, RigidBodyShape Shape)? _kept0, _kept1;
 

@@ -51,6 +51,26 @@ internal sealed class ConvexShapeGrid
 
     public RigidBodyShape ShapeAt(int entry) => _shapes[entry];
 
+    /// <summary>
+    /// Makes room for <paramref name="shapes"/> shapes of a few cells each, so that cars joining mid-race (traffic
+    /// handed to physics) grow nothing. Its tables are stale afterwards until the next <see cref="Rebuild"/>.
+    /// </summary>
+    public void Reserve(int shapes)
+    {
+        if (_colliders.Length < shapes)
+        {
+            Array.Resize(ref _colliders, shapes);
+            Array.Resize(ref _shapes, shapes);
+            Array.Resize(ref _ranges, shapes);
+        }
+        if (_stamps.Length < shapes) Array.Resize(ref _stamps, shapes);
+        if (_candidates.Length < shapes) _candidates = new int[shapes];
+        int buckets = 16;
+        while (buckets < 4 * shapes) buckets *= 2;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        if (_items.Length < 4 * shapes) _items = new int[4 * shapes];
+    }
+
     /// <summary>Takes the solid shapes of <paramref name="colliders"/>, in order; triggers are never hit by rays.</summary>
     public void Rebuild(List<Collider> colliders)
     {

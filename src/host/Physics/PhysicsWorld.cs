@@ -40,6 +40,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _attachColliders = new();
     private readonly ConvexShapeGrid _convexGrid = new();
     private bool _convexGridStale = true;
+    // Convex colliders ever attached or made ready, each counted once: the room kept for them all at once.
+    private int _convexRoom;
+    private int _preparedBodies;
     private readonly PairSetTrim _pairSetTrim;
     private readonly ContactTableReserve _contactRoom;
     private int _rayMask;
@@ -64,6 +67,7 @@ public sealed class PhysicsWorld
         StartPairSetSmall(_world);
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
         _contactRoom = new ContactTableReserve(_world);
+        MakeQueryStack();
     }
 
     /// <summary>
@@ -92,6 +96,24 @@ public sealed class PhysicsWorld
     }
 
     private const int SmallPairSet = 1024;
+
+    /// <summary>
+    /// The library's bounds queries share a stack per thread that it makes on the first query (about 1 KB); made
+    /// here, on the frame thread, the first overlap test of a race (a crashed traffic car looking for room) makes none.
+    /// </summary>
+    private static void MakeQueryStack()
+    {
+        try
+        {
+            _ = QueryStack(null);
+        }
+        catch (MissingMethodException)
+        {
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticMethod, Name = "get_QueryStack")]
+    private static extern Stack<int> QueryStack(DynamicTree? tree);
 
     /// <summary>Physics steps run since the host started.</summary>
     public long StepCount { get; private set; }
@@ -531,6 +553,8 @@ public sealed class PhysicsWorld
         if (collider.ParkedHolder is { } parked && parked.Native.World == _world && !_world.IsDisposed) _world.Remove(parked.Native);
         collider.ParkedHolder = null;
         collider.ForgetKeptShapes();
+        if (collider.HasConvexRoom) _convexRoom--;
+        collider.HasConvexRoom = false;
     }
 
     private void AttachCollider(Collider collider)
@@ -575,8 +599,23 @@ public sealed class PhysicsWorld
             IndexMesh(mesh);
             _contactRoom.AddStaticMesh(body.Native);
         }
-        else _convexColliders.Add(collider);
+        else
+        {
+            _convexColliders.Add(collider);
+            ReserveConvexGrid(collider);
+        }
         if (collider.IsTrigger) _triggers.Add(collider);
+    }
+
+    // Room for every convex collider in the world and every one made ready to join later, all at once.
+    private void ReserveConvexGrid(Collider collider)
+    {
+        if (collider.HasConvexRoom) return;
+        collider.HasConvexRoom = true;
+        _convexRoom++;
+        _convexGrid.Reserve(_convexRoom);
+        _convexGridStale = true;
+        if (_convexColliders.Capacity < _convexRoom) _convexColliders.Capacity = Math.Max(_convexRoom, 2 * _convexColliders.Capacity);
     }
 
     private PhysicsBody TakeStaticHolder(Collider collider)
@@ -680,6 +719,19 @@ public sealed class PhysicsWorld
         var prepared = NewBody(body);
         Park(prepared);
         body.Parked = prepared;
+        // Room for it among the moving bodies, and for its colliders, for when it joins in the middle of a race.
+        if (prepared.Colliders.Capacity < 4) prepared.Colliders.Capacity = 4;
+        _preparedBodies++;
+        if (_moving.Capacity < _moving.Count + _preparedBodies) _moving.Capacity = _moving.Count + _preparedBodies;
+        EnsureRoom(_pendingBodies, _preparedBodies);
+        EnsureRoom(_joiningBodies, _preparedBodies);
+    }
+
+    // The lists of joins swap places at each sync, so both of a pair need the room: a pack switched on at once
+    // waits in one of them.
+    private static void EnsureRoom<T>(List<T> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = count;
     }
 
     /// <inheritdoc cref="Prepare(RigidBody)"/>
@@ -689,6 +741,13 @@ public sealed class PhysicsWorld
         var holder = collider.Body?.Owner ?? collider.Owner;
         var (scale, translation, rotation) = Placement(collider, holder.Position, holder.Rotation);
         if (ConvexKey(collider, scale, translation, rotation) is not { } key || collider.HasKeptShape(key)) return;
+        ReserveConvexGrid(collider);
+        // Room for its shape, its entry and, without a body of its own, its holder among the statics.
+        if (collider.Shapes.Capacity == 0) collider.Shapes.Capacity = 1;
+        _colliderByShape.EnsureCapacity(_colliderByShape.Count + _convexRoom);
+        if (collider.Body == null && _statics.Capacity < _statics.Count + 1) _statics.Capacity = 2 * _statics.Count + 1;
+        EnsureRoom(_pendingColliders, _convexRoom);
+        EnsureRoom(_joiningColliders, _convexRoom);
         collider.Keep((key, new ColliderShape(collider, Convex(key), translation.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()))));
         if (collider.Body == null && collider.ParkedHolder == null) ParkOrRemoveHolder(collider, CreateStaticHolder(collider));
     }

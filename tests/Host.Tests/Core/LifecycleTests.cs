@@ -187,6 +187,43 @@ public class LifecycleTests
         Assert.Contains(capture.Errors, e => e.Contains("\"NoSuchOperation\""));
     }
 
+    private sealed class Quiet : Component
+    {
+        public void Tick()
+        {
+        }
+
+        public bool Ready() => true;
+    }
+
+    // A crash schedules a call each time: once its operation is looked up, scheduling it makes nothing, whether
+    // the operation returns a value or not. An operation that does not exist is reported when it is made ready.
+    [Theory]
+    [InlineData("Tick", false)]
+    [InlineData("Ready", false)]
+    [InlineData("NoSuchOperation", true)]
+    public void APreparedOperationIsScheduledWithoutAllocatingAndAnUnknownOneIsReportedWhenPrepared(string operation, bool unknown)
+    {
+        var capture = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(capture));
+        var quiet = host.CreateObject("o").AddComponent<Quiet>();
+        host.Step(1f / 60f);
+
+        quiet.PrepareScheduledCall(operation);
+        Assert.Equal(unknown, capture.Errors.Any(e => e.Contains($"\"{operation}\"")));
+        if (unknown) return;
+        quiet.ScheduleCall(operation, 1f);
+        quiet.CancelScheduled();
+        host.StepFrames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) quiet.ScheduleCall(operation, 1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(10, host.Schedule.Count);
+    }
+
     /// <summary>Operations of every shape the scheduler calls by name: private, a base class's, one with a result.</summary>
     private class Retrier : Recorder
     {

@@ -198,4 +198,60 @@ public sealed class SwitchingTests
         Assert.False(host.Physics.Raycast(car.Position + along * 2.2f + Vector3.UnitY * 10f, -Vector3.UnitY, 20f, Layers.All, out _));
         Assert.False(host.Physics.Raycast(new Vector3(2f * moveX, 10f, 0f), -Vector3.UnitY, 20f, Layers.All, out _));
     }
+
+    /// <summary>
+    /// A fleet of cars made ready as the level starts and switched on together in the middle of the race (a pack
+    /// of traffic coming into view) joins the physics, is found by rays and is driven along without growing any
+    /// of the world's lists: one car switched on and off first runs every path once.
+    /// </summary>
+    [Fact]
+    public void PreparedCarsSwitchedOnTogetherMidRaceAllocateNothing()
+    {
+        var host = NewHost();
+        Ground(host);
+        var cars = Enumerable.Range(0, 24).Select(i => PreparedCar(host, new Vector3(i * 6f, 0.5f, 0f))).ToList();
+        host.StepFrames(2);
+        var (firstBody, firstBox) = cars[0];
+        SwitchOn(firstBody, firstBox, true);
+        host.StepFrames(3);
+        SwitchOn(firstBody, firstBox, false);
+        host.StepFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (body, box) in cars) SwitchOn(body, box, true);
+        bool found = true;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            foreach (var (body, _) in cars) body.Owner.Position += new Vector3(0f, 0f, 0.2f);
+            host.StepFrames(1);
+            for (int i = 0; i < cars.Count; i++)
+                found &= host.Physics.Raycast(cars[i].Body.Owner.Position + Vector3.UnitY * 5f, -Vector3.UnitY, 10f, Layers.All, out var hit)
+                    && hit.Collider == cars[i].Box;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(found, "every car switched on must be found by a ray from above");
+        Assert.Equal(0, allocated);
+    }
+
+    private static (RigidBody Body, BoxCollider Box) PreparedCar(GameHost host, Vector3 position)
+    {
+        var car = host.CreateObject("Car");
+        car.Position = position;
+        var body = car.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var box = car.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 4f);
+        body.Enabled = false;
+        box.Enabled = false;
+        host.Physics.Prepare(body);
+        host.Physics.Prepare(box);
+        return (body, box);
+    }
+
+    private static void SwitchOn(RigidBody body, BoxCollider box, bool on)
+    {
+        body.Enabled = on;
+        box.Enabled = on;
+    }
 }
