@@ -12,70 +12,63 @@ namespace Bench;
 public sealed class FrameHitches
 {
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
+
+    /// <summary>One frame's record; what it uploaded is the difference of the renderer's counts around it.</summary>
+    private readonly record struct Frame(double Ms, long Methods, long Bytes, int Collected, Uploads Before, Uploads After);
+
+    private readonly record struct Uploads(int Meshes, double MeshMs, int Textures, double TextureMs, int Fonts, double FontMs);
+
     private readonly GameHost _host;
-    private readonly List<double> _frameMs = new(1024);
-    private readonly List<double[]> _phaseMs = new(1024);
-    private readonly List<long> _methods = new(1024);
-    private readonly List<long> _bytes = new(1024);
-    private readonly List<string> _uploads = new(1024);
-    private readonly List<string> _collections = new(1024);
     private readonly RaylibRenderer? _renderer;
-    private readonly double[] _current = new double[Phases.Length];
+    // Kept without allocating per frame, so the bytes counted are the game's own.
+    private readonly List<Frame> _frames = new(4096);
+    private readonly List<double> _phaseMs = new(4096 * 8);
+    private readonly Action<FramePhase> _onPhase;
     private long _phaseStart;
-    private int _phase = -1;
+    private int _phase = -1, _firstPhase;
 
     public FrameHitches(GameHost host, RaylibRenderer? renderer)
     {
         _host = host;
         _renderer = renderer;
+        _onPhase = OnPhase;
     }
 
-    public int Frames => _frameMs.Count;
+    public int Frames => _frames.Count;
 
-    /// <summary>Runs one frame and records its time, its phases, its compiled methods and its bytes.</summary>
+    /// <summary>Runs one frame and records its time, its phases, its compiled methods, its bytes, its uploads and collections.</summary>
     public void Step(float dt)
     {
-        Array.Clear(_current);
+        _firstPhase = _phaseMs.Count;
+        for (int i = 0; i < Phases.Length; i++) _phaseMs.Add(0);
         _phase = -1;
         long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var uploads = _renderer?.Uploads;
+        var before = UploadsNow();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        _host.PhaseStarted += OnPhase;
+        _host.PhaseStarted += _onPhase;
         long start = Stopwatch.GetTimestamp();
         _phaseStart = start;
         _host.Step(dt);
         long end = Stopwatch.GetTimestamp();
-        _host.PhaseStarted -= OnPhase;
-        if (_phase >= 0) _current[_phase] += Stopwatch.GetElapsedTime(_phaseStart, end).TotalMilliseconds;
-        _frameMs.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-        _phaseMs.Add((double[])_current.Clone());
-        _methods.Add(JitInfo.GetCompiledMethodCount(currentThread: true) - methods);
-        _bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
-        _uploads.Add(UploadsSince(uploads));
-        _collections.Add(CollectionsSince(gen0, gen1, gen2));
+        _host.PhaseStarted -= _onPhase;
+        if (_phase >= 0) _phaseMs[_firstPhase + _phase] += Stopwatch.GetElapsedTime(_phaseStart, end).TotalMilliseconds;
+        int collected = GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : GC.CollectionCount(0) > gen0 ? 0 : -1;
+        _frames.Add(new Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, JitInfo.GetCompiledMethodCount(currentThread: true) - methods,
+            GC.GetAllocatedBytesForCurrentThread() - bytes, collected, before, UploadsNow()));
     }
 
-    private string UploadsSince((int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime, int Fonts, TimeSpan FontTime)? before)
+    private Uploads UploadsNow()
     {
-        if (before is not { } b || _renderer == null) return "";
-        var a = _renderer.Uploads;
-        if (a.Meshes == b.Meshes && a.Textures == b.Textures && a.Fonts == b.Fonts) return "";
-        return $"; uploads: {a.Meshes - b.Meshes} meshes {(a.MeshTime - b.MeshTime).TotalMilliseconds:0.0} ms, " +
-               $"{a.Textures - b.Textures} textures {(a.TextureTime - b.TextureTime).TotalMilliseconds:0.0} ms, {a.Fonts - b.Fonts} fonts {(a.FontTime - b.FontTime).TotalMilliseconds:0.0} ms";
-    }
-
-    private static string CollectionsSince(int gen0, int gen1, int gen2)
-    {
-        if (GC.CollectionCount(2) > gen2) return "; a full collection";
-        if (GC.CollectionCount(1) > gen1) return "; a generation 1 collection";
-        return GC.CollectionCount(0) > gen0 ? "; a generation 0 collection" : "";
+        if (_renderer == null) return default;
+        var u = _renderer.Uploads;
+        return new Uploads(u.Meshes, u.MeshTime.TotalMilliseconds, u.Textures, u.TextureTime.TotalMilliseconds, u.Fonts, u.FontTime.TotalMilliseconds);
     }
 
     private void OnPhase(FramePhase phase)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_phase >= 0) _current[_phase] += Stopwatch.GetElapsedTime(_phaseStart, now).TotalMilliseconds;
+        if (_phase >= 0) _phaseMs[_firstPhase + _phase] += Stopwatch.GetElapsedTime(_phaseStart, now).TotalMilliseconds;
         _phaseStart = now;
         _phase = (int)phase;
     }
@@ -85,7 +78,7 @@ public sealed class FrameHitches
     {
         to = Math.Min(to, Frames);
         if (to <= from) return (0, 0, -1);
-        var slice = _frameMs.GetRange(from, to - from);
+        var slice = _frames.GetRange(from, to - from).Select(f => f.Ms).ToList();
         int worstAt = from + slice.IndexOf(slice.Max());
         var sorted = slice.Order().ToArray();
         return (sorted[sorted.Length / 2], sorted[^1], worstAt);
@@ -93,16 +86,26 @@ public sealed class FrameHitches
 
     /// <summary>The <paramref name="count"/> slowest frames, slowest first, each with its phases, methods compiled and bytes.</summary>
     public IEnumerable<string> WorstLines(int count) =>
-        Enumerable.Range(0, Frames).OrderByDescending(i => _frameMs[i]).Take(count).Select(Describe);
+        Enumerable.Range(0, Frames).OrderByDescending(i => _frames[i].Ms).Take(count).Select(Describe);
 
-    /// <summary>Frames whose own work (all but drawing, which the rasteriser's threads share with the machine) stands out, or that compiled code or allocated.</summary>
+    /// <summary>Frames whose own work (all but drawing, which the rasteriser's threads share with the machine) stands out, or that compiled code, allocated, uploaded or collected.</summary>
     public IEnumerable<string> LazyWorkLines(double gameMs) =>
-        Enumerable.Range(0, Frames).Where(i => _frameMs[i] - _phaseMs[i][(int)FramePhase.Render] >= gameMs || _methods[i] > 0 || _bytes[i] > 1024 || _uploads[i].Length > 0 || _collections[i].Length > 0).Select(Describe);
+        Enumerable.Range(0, Frames).Where(i =>
+        {
+            var f = _frames[i];
+            return f.Ms - PhaseMs(i, FramePhase.Render) >= gameMs || f.Methods > 0 || f.Bytes > 1024 || f.Collected >= 0 || f.After != f.Before;
+        }).Select(Describe);
+
+    private double PhaseMs(int frame, FramePhase phase) => _phaseMs[frame * Phases.Length + (int)phase];
 
     private string Describe(int i)
     {
-        var phases = Phases.Select((p, k) => (Phase: p, Ms: _phaseMs[i][k])).Where(x => x.Ms >= 0.5).OrderByDescending(x => x.Ms)
-            .Select(x => $"{x.Phase} {x.Ms:0.0}");
-        return $"    frame {i,4}: {_frameMs[i],6:0.00} ms ({string.Join(", ", phases)}); {_methods[i]} methods compiled, {_bytes[i]} B{_uploads[i]}{_collections[i]}";
+        var f = _frames[i];
+        var phases = Phases.Select(p => (Phase: p, Ms: PhaseMs(i, p))).Where(x => x.Ms >= 0.5).OrderByDescending(x => x.Ms).Select(x => $"{x.Phase} {x.Ms:0.0}");
+        string uploads = f.After == f.Before ? "" :
+            $"; uploads: {f.After.Meshes - f.Before.Meshes} meshes {f.After.MeshMs - f.Before.MeshMs:0.0} ms, {f.After.Textures - f.Before.Textures} textures " +
+            $"{f.After.TextureMs - f.Before.TextureMs:0.0} ms, {f.After.Fonts - f.Before.Fonts} fonts {f.After.FontMs - f.Before.FontMs:0.0} ms";
+        string collected = f.Collected switch { 2 => "; a full collection", 1 => "; a generation 1 collection", 0 => "; a generation 0 collection", _ => "" };
+        return $"    frame {i,4}: {f.Ms,6:0.00} ms ({string.Join(", ", phases)}); {f.Methods} methods compiled, {f.Bytes} B{uploads}{collected}";
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 using Jitter2;
 
 namespace Host;
@@ -21,14 +20,31 @@ public static class CodeWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Run(), null);
+        new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static void Run()
     {
         Prepare(typeof(World).Assembly);
-        var (sin, cos) = Vector128.SinCos(Vector128.Create(0.1f, 0.2f, 0.3f, 0f));
-        GC.KeepAlive(Quaternion.CreateFromYawPitchRoll(sin.GetElement(0), cos.GetElement(1), sin.GetElement(2)));
+        WarmRotationFromAngles();
+    }
+
+    /// <summary>
+    /// The runtime re-optimises the rotation-from-angles code once it has been called a thousand times, and the
+    /// re-optimised code calls generic vector sine and cosine helpers that have no ahead-of-time code, so their
+    /// compile lands in whichever frame makes that call (5-10 ms, a few seconds into a level). Calling it often
+    /// enough here, over small and large angles, with pauses for the background compiler to swap the new code
+    /// in, compiles them on this thread instead.
+    /// </summary>
+    private static void WarmRotationFromAngles()
+    {
+        float sum = 0f;
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 1500; i++) sum += Quaternion.CreateFromYawPitchRoll(i * 0.01f, i * -0.004f, 0.3f).X;
+            Thread.Sleep(40);
+        }
+        GC.KeepAlive(sum);
     }
 
     /// <summary>The library's own methods marked for full optimisation that can be compiled without type arguments.</summary>

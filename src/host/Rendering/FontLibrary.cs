@@ -91,6 +91,22 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         return Keep(key, () => Load(style, size), fromBackground: false);
     }
 
+    /// <summary>
+    /// Waits for the faces being made in the background and uploads them: a rehearsal's frame starts some that
+    /// it never draws again, and they belong here, before the real first frame, not in it.
+    /// </summary>
+    public void FinishPending()
+    {
+        if (_making.Count == 0) return;
+        foreach (var (key, job) in _making.ToArray())
+        {
+            _making.Remove(key);
+            var made = Finished(job);
+            if (made == null) Keep(key, () => Load(key.Item1, key.Item2), fromBackground: true);
+            else Keep(key, () => Upload(key.Item1, made), fromBackground: true);
+        }
+    }
+
     private FontAtlasData? Finished(Task<FontAtlasData> job)
     {
         try

@@ -24,6 +24,7 @@ public sealed partial class RaylibRenderer
             DrawGuarded(scratch, rehearsal: true);
             Rlgl.DrawRenderBatchActive();
             FinishDrawing();
+            _fonts.FinishPending();
             Raylib.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
         }
