@@ -53,8 +53,12 @@ public sealed class TrafficLookout : Component
     /// <summary>The layer the traffic cars are on.</summary>
     public int trafficLayer = Layers.Obstacles;
 
-    /// <summary>Each race car's driver and controller, looked up once; either is null on a car that has none.</summary>
-    private readonly Dictionary<SceneObject, (VehicleAI? Ai, VehicleController? Controller)> _drivers = new();
+    /// <summary>
+    /// Each race car's driver and controller, looked up once; either is null on a car that has none. Sized for
+    /// every car a level brings on (the police mode's later racers too), so none of them grows it mid-race.
+    /// </summary>
+    private readonly Dictionary<SceneObject, (VehicleAI? Ai, VehicleController? Controller)> _drivers = new(DriversExpected);
+    private const int DriversExpected = 32;
 
     /// <summary>
     /// What is ahead of one driver: the nearest traffic car in its path. <see cref="LaneOffset"/> is the line
@@ -97,7 +101,7 @@ public sealed class TrafficLookout : Component
     private int TrafficMask => Layers.Mask(trafficLayer);
 
     /// <summary>Drivers whose obstacle rays looked for traffic before the lookout took them over.</summary>
-    private readonly HashSet<VehicleAI> _raysSawTraffic = new();
+    private readonly HashSet<VehicleAI> _raysSawTraffic = new(DriversExpected);
 
     /// <summary>
     /// A driver on its route passes traffic on the line the lookout gives it, and its obstacle rays leave the
