@@ -63,11 +63,10 @@ public sealed class FrontDoorFlowTests
         var paused = new Picture(shots[6]);
         Assert.True(paused.WhitePixels(560, 130, 720, 180) > 500, "no pause menu heading");
         Assert.True(IsBlue(paused.At(500, 243)), "no resume button");
-        var result = new Picture(shots[7]);
-        Assert.True(result.WhitePixels(400, 200, 880, 560) > 1000, "no result screen text");
-        AssertMapScreen(new Picture(shots[8]));
         var analytics = File.ReadAllText(Path.Combine(dataDir, "analytics.jsonl"));
         Assert.Contains("racer_Chase", analytics);
+        AssertResultScreen(new Picture(shots[7]), lost: analytics.Contains("_lose", StringComparison.Ordinal));
+        AssertMapScreen(new Picture(shots[8]));
 
         // The log goes on from the first run, which loaded the garage twice.
         string secondRun = Helpers + "sleep 1.5; shot; until_logged 'scene 1 \"Garage\" loaded' 3 20; shot; " + $"click {QuitOnGarage}";
@@ -100,6 +99,19 @@ public sealed class FrontDoorFlowTests
                 Assert.True(Math.Min(rim.R, Math.Min(rim.G, rim.B)) > 150, $"swatch {i} has no light rim at {cx + dx},{cy + dy}: {rim}");
             }
         }
+    }
+
+    /// <summary>
+    /// The win and the lose panel both carry a coloured heading over a MAP button (lower on the win panel, under
+    /// its prize); white is counted only on the button's label, as the panel lets the road's paint show through.
+    /// </summary>
+    private static void AssertResultScreen(Picture result, bool lost)
+    {
+        var (x, y) = lost ? (460, 454) : (460, 539);
+        Assert.True(IsBlue(result.At(x - 50, y)), $"no map button on the {(lost ? "lose" : "win")} panel: {result.At(x - 50, y)}");
+        Assert.True(result.WhitePixels(x - 40, y - 15, x + 90, y + 15) > 150, "no label on the result screen's map button");
+        int heading = result.Count(380, 170, 900, 380, c => Math.Max(c.R, Math.Max(c.G, c.B)) > 200 && Math.Min(c.R, Math.Min(c.G, c.B)) < 140);
+        Assert.True(heading > 800, $"no coloured heading on the result screen: {heading} pixels");
     }
 
     private static void AssertMapScreen(Picture maps)
