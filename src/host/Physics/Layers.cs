@@ -11,7 +11,8 @@ public static class Layers
     public const int All = -1;
 
     /// <summary>A mask with the bit of each given layer set; layers outside 0-31 are ignored.</summary>
-    public static int Mask(params int[] layers)
+    /// <remarks>The layers come as a span, so building a mask in a frame (a driver's traffic mask) allocates nothing.</remarks>
+    public static int Mask(params ReadOnlySpan<int> layers)
     {
         int mask = 0;
         foreach (int layer in layers)
