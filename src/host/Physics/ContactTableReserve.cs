@@ -35,7 +35,7 @@ internal sealed class ContactTableReserve
     private readonly Dictionary<int, int>? _handleToIsland;
     private int _reservedBodies;
 
-    public ContactTableReserve(World world)
+    public ContactTableReserve(World world, Log? log = null)
     {
         _world = world;
         try
@@ -59,6 +59,7 @@ internal sealed class ContactTableReserve
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException or MemberAccessException)
         {
             (_arbiterPool, _islandPool, _handleToIsland) = (null, null, null);
+            log?.Error($"the physics library's contact tables could not be sized ahead ({e.GetType().Name}); they grow as contacts come");
         }
     }
 

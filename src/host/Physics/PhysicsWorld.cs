@@ -66,7 +66,7 @@ public sealed class PhysicsWorld
         _rayAccept = RayAccepts;
         StartPairSetSmall(_world);
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
-        _contactRoom = new ContactTableReserve(_world);
+        _contactRoom = new ContactTableReserve(_world, host.Log);
         MakeQueryStack();
     }
 

@@ -27,7 +27,7 @@ public class ContactRoomTests
 
         for (int i = 0; i < crowd.Count; i++) crowd[i].Owner.Position = cells[i];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(3);
+        for (int step = 0; step < 3; step++) host.Physics.Step(1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Packed closer than their size, every box is pushed out by those beside it.

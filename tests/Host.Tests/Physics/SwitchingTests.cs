@@ -223,7 +223,7 @@ public sealed class SwitchingTests
         for (int frame = 0; frame < 3; frame++)
         {
             foreach (var (body, _) in cars) body.Owner.Position += new Vector3(0f, 0f, 0.2f);
-            host.StepFrames(1);
+            host.Physics.Step(1f / 60f);
             for (int i = 0; i < cars.Count; i++)
                 found &= host.Physics.Raycast(cars[i].Body.Owner.Position + Vector3.UnitY * 5f, -Vector3.UnitY, 10f, Layers.All, out var hit)
                     && hit.Collider == cars[i].Box;
