@@ -19,7 +19,8 @@ namespace Host;
 /// </summary>
 internal sealed class ContactTableReserve
 {
-    internal const int ContactsPerBody = 16;
+    // A traffic bus handed to physics on a road of triangles touches some twenty of them at once.
+    internal const int ContactsPerBody = 32;
     internal const int IslandBodies = 16;
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
