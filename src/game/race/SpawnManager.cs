@@ -110,6 +110,7 @@ public sealed class SpawnManager : Component
         enemyTarget = CreateRacer(r, police: false, isPlayer: false, racerStarts[0], Vector3.Zero);
         InitStat(enemyTarget, FirstRacerSettings(), pol: false);
         PrepareChaseTexts();
+        PrepareNextRacers();
     }
 
     // The clock can show at most its start time plus a bonus for every catch but the last.
@@ -118,7 +119,10 @@ public sealed class SpawnManager : Component
         var timer = GameTimer.Instance;
         if (timer == null) return;
         timer.PrepareTimeUp(CaughtBonusSeconds);
-        UIManager.Instance?.PrepareTimerTexts(timer.caughtTimeSec + CaughtBonusSeconds * Math.Max(0, policeRacerStat.Length - 1));
+        if (UIManager.Instance is not { } hud) return;
+        hud.PrepareTimerTexts(timer.caughtTimeSec + CaughtBonusSeconds * Math.Max(0, policeRacerStat.Length - 1));
+        // The clock shows its start time from the first frame, so its text is laid out with the level.
+        hud.Timer(timer.caughtTimeSec);
     }
 
     /// <summary>A player who lost their first police chase on level 0 meets a very weak first racer once.</summary>
@@ -153,13 +157,15 @@ public sealed class SpawnManager : Component
     }
 
     /// <summary>Spawns one car with its map marker and progress tracker.</summary>
-    public SceneObject CreateRacer(int carNum, bool police, bool isPlayer, SpawnPoint point, Vector3 offsetPos)
+    public SceneObject CreateRacer(int carNum, bool police, bool isPlayer, SpawnPoint point, Vector3 offsetPos) =>
+        Enter(isPlayer ? SpawnPlayerCar(carNum, police, point) : SpawnAICar(carNum, police, point, offsetPos), police, isPlayer, point, null);
+
+    private SceneObject Enter(SceneObject car, bool police, bool isPlayer, SpawnPoint point, SceneObject? waitingMarker)
     {
-        var car = isPlayer ? SpawnPlayerCar(carNum, police, point) : SpawnAICar(carNum, police, point, offsetPos);
         gameCars.Add(car);
         // Below teleportHeight a car is this level's to put back (CheckHeight), not its driver's.
         if (car.GetComponent<VehicleAI>() is { } driver) driver.FallOffHeight = teleportHeight;
-        var marker = SpawnMarker(car, isPlayer ? playerPointer : police ? policePointer : opponentPointer);
+        var marker = SpawnMarker(car, isPlayer ? playerPointer : police ? policePointer : opponentPointer, waitingMarker);
         if (isPlayer && cam != null && car.GetComponent<VehicleController>() is { } vc) cam.SetTarget(vc);
         var tracker = car.GetComponent<WaypointProgressTracker>();
         if (tracker != null)
@@ -207,10 +213,10 @@ public sealed class SpawnManager : Component
         return car;
     }
 
-    private RacerMarker? SpawnMarker(SceneObject car, ObjectTemplate? template)
+    private RacerMarker? SpawnMarker(SceneObject car, ObjectTemplate? template, SceneObject? waiting)
     {
         if (template == null) return null;
-        var obj = template.Clone(Host, car.Position, Quaternion.Identity);
+        var obj = waiting != null ? OutOfWaiting(waiting, car.Position, Quaternion.Identity) : template.Clone(Host, car.Position, Quaternion.Identity);
         obj.LocalScale *= pointerScale;
         var marker = obj.GetComponent<RacerMarker>();
         if (marker == null) return null;
@@ -321,14 +327,63 @@ public sealed class SpawnManager : Component
         ScheduleCall(nameof(NewRacer), NewRacerDelay);
     }
 
+    // ---- the racers still to come in police mode --------------------------------------------
+
+    // Each catch but the last brings a new racer. They are built with the level, of kinds drawn then, and wait
+    // switched off in a hidden room (so none of them is ever switched on before its turn): a catch mid-race
+    // then builds no car and no marker.
+    private readonly Queue<(SceneObject Car, SceneObject? Marker)> _waitingRacers = new();
+
+    private void PrepareNextRacers()
+    {
+        int waves = policeRacerStat.Length - racerCounter;
+        if (waves <= 0 || carRacersAI.Length == 0) return;
+        var room = Host.CreateObject("Racers To Come");
+        room.SetActive(false);
+        for (int i = 0; i < waves; i++)
+        {
+            int kind = Host.Random.Range(0, carRacersAI.Length);
+            var car = carRacersAI[kind].Clone(Host, Vector3.Zero, Quaternion.Identity, room);
+            foreach (var body in car.GetComponentsInChildren<RigidBody>(includeInactive: true)) Host.Physics.Prepare(body);
+            foreach (var collider in car.GetComponentsInChildren<Collider>(includeInactive: true))
+                if (collider.Body != null) Host.Physics.Prepare(collider);
+            _waitingRacers.Enqueue((car, opponentPointer?.Clone(Host, Vector3.Zero, Quaternion.Identity, room)));
+        }
+    }
+
+    /// <summary>Racers built for police mode's later waves, waiting for their turn.</summary>
+    public int WaitingRacers => _waitingRacers.Count;
+
+    // Placed while still switched off, so it comes on where it is to stand.
+    private static SceneObject OutOfWaiting(SceneObject obj, Vector3 position, Quaternion rotation)
+    {
+        obj.Position = position;
+        obj.Rotation = rotation;
+        obj.SetParent(null, keepWorld: true);
+        return obj;
+    }
+
+    private SceneObject NextRacer(SpawnPoint point)
+    {
+        while (_waitingRacers.Count > 0)
+        {
+            var (car, marker) = _waitingRacers.Dequeue();
+            if (!car.IsLive()) continue;
+            OutOfWaiting(car, point.spawn.Position, point.spawn.Rotation);
+            PoliceManager.AddRacer(car);
+            racerCounter++;
+            return Enter(car, police: false, isPlayer: false, point, marker.IsLive() ? marker : null);
+        }
+        return CreateRacer(Host.Random.Range(0, carRacersAI.Length), police: false, isPlayer: false, point, Vector3.Zero);
+    }
+
     /// <summary>Brings the next racer of police mode onto the track, far from the player.</summary>
     public void NewRacer()
     {
-        int r = Host.Random.Range(0, carRacersAI.Length);
         var point = gameCars.Count > 0 && gameCars[0].IsLive()
             ? SpawnPosition(gameCars[0], NewRacerMinDistanceSquared)
             : racerStarts[0];
-        var car = CreateRacer(r, police: false, isPlayer: false, point, Vector3.Zero);
+        var car = NextRacer(point);
         InitStat(car, policeRacerStat[Math.Min(racerCounter, policeRacerStat.Length) - 1], pol: false);
         GameTimer.Instance?.ShowExpandingMessage("New Racer");
     }

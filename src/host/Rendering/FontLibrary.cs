@@ -18,7 +18,8 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         [FontStyle.BoldItalic] = "Fonts/DejaVuSans-BoldOblique",
     };
 
-    private readonly Dictionary<(FontStyle, int), Font> _fonts = new();
+    // Room for every face at many sizes: a growing pop-up loads a few more mid-race without the table growing.
+    private readonly Dictionary<(FontStyle, int), Font> _fonts = new(64);
     private readonly Dictionary<FontStyle, string?> _files = new();
     private readonly Resources _resources;
     private readonly Log _log;

@@ -83,10 +83,12 @@ public sealed unsafe partial class RaylibRenderer
         var rect = obj.GetComponent<UiRect>();
         _ = obj.GetComponent<UiMask>();
         _ = obj.GetComponent<UiImage>()?.GetComponent<UiButton>();
-        if (rect != null && obj.GetComponent<UiText>() is { } text && !string.IsNullOrEmpty(text.Text))
+        if (rect != null && obj.GetComponent<UiText>() is { } text)
         {
+            // A text still empty (a clock not yet started) gets its block now; its first words fill it in place.
+            text.Layout ??= new TextBlock();
             float px = text.FontSize * text.Scale * canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY());
-            if (px >= 2f) LaidOut(text, px);
+            if (px >= 2f && !string.IsNullOrEmpty(text.Text)) LaidOut(text, px);
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) PrepareTree(children[i], canvas);

@@ -15,7 +15,7 @@ public readonly record struct PlacedRun(int Start, int Length, FontStyle Style, 
 /// </summary>
 public sealed class TextBlock
 {
-    private readonly List<PlacedRun> _runs = new();
+    private readonly List<PlacedRun> _runs = new(8); // a styled line or two without growing
     private char[] _chars = new char[32];
     private byte[] _utf8 = new byte[64];
     private int _charCount, _utf8Count;

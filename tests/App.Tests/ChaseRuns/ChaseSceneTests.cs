@@ -122,4 +122,20 @@ public sealed class ChaseSceneTests
         Assert.False(minimap.SeesLayer(Layers.Cars));
         Assert.False(minimap.Enabled); // until the level is handed to the player
     }
+
+    [Fact]
+    public void APoliceLevelsClockShowsItsStartTimeFromTheFirstFrameWithEverySecondItCanReachMade()
+    {
+        var host = Load(car: 1);
+        var timer = host.FindFirst<GameTimer>()!;
+        var hud = host.FindFirst<UIManager>()!;
+        Assert.Equal(UIManager.TimerText(timer.caughtTimeSec), hud.timerText!.Text);
+        // A catch adds two minutes: the clock then shows times above its start, made with the level too.
+        float later = timer.caughtTimeSec + 100.5f;
+        hud.Timer(later);
+        Assert.Equal(UIManager.TimerText(later), hud.timerText.Text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float t = later; t > 0f; t -= 1f) hud.Timer(t);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -122,6 +122,33 @@ public class ChaseFlowTests
     }
 
     [Fact]
+    public void TheRacersStillToComeAreBuiltWithTheLevelAndEachCatchBringsOneOutInsteadOfBuildingACar()
+    {
+        var kit = ChaseKit.Start(selectedCar: 1);
+        kit.Step();
+        kit.Timer.StartCaught();
+        int waves = kit.Spawner.policeRacerStat.Length - 1;
+        Assert.Equal(waves, kit.Spawner.WaitingRacers);
+        var built = kit.Host.FindAll<RacerManager>(includeInactive: true).Select(r => r.Owner).ToList();
+        var waiting = built.Except(SpawnManager.gameCars).ToList();
+        Assert.Equal(waves, waiting.Count);
+        Assert.All(waiting, car => Assert.False(car.ActiveInHierarchy));
+        Assert.Equal(2, kit.Host.FindAll<RacerManager>().Count); // only the player's car and the first racer run
+
+        ChaseKit.KnockOut(SpawnManager.gameCars[1]);
+        kit.StepSeconds(5.1f);
+        var second = SpawnManager.gameCars[1];
+        Assert.Contains(second, waiting);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Null(second.Parent);
+        Assert.Equal(waves - 1, kit.Spawner.WaitingRacers);
+        Assert.True(Vector3.Distance(second.Position, kit.Player.Position) > 100f);
+        Assert.True(second.GetComponent<VehicleController>()!.IsStarted);
+        Assert.All(kit.Host.FindAll<RacerManager>(includeInactive: true), r => Assert.Contains(r.Owner, built)); // no car built
+        Assert.NotNull(second.GetComponent<WaypointProgressTracker>()!.rp); // its marker came out with it
+    }
+
+    [Fact]
     public void WithOneRacerCatchingItWinsAtOnceWithoutExtraTime()
     {
         var kit = ChaseKit.Start(selectedCar: 1, configure: k => k.Spawner.policeRacerStat = [new()]);

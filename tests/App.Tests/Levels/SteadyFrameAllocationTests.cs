@@ -1,0 +1,95 @@
+using App.Scenes;
+using Game;
+using Host;
+
+namespace App.Tests.Levels;
+
+/// <summary>
+/// Once a scene is running, its frames allocate nothing: no garbage for the collector to stop the game for in
+/// the middle of a race. Counted exactly on the frame thread, phase by phase, over frames well past the start
+/// (where the level's first pop-ups, the opening shot and the first catches of traffic happen). The physics
+/// step is left out: the physics library grows its contact tables to a high-water mark as cars first meet,
+/// which the physics world's own tests pin down.
+/// </summary>
+[Collection(nameof(SteadyFrameAllocationTests))]
+public sealed class SteadyFrameAllocationTests
+{
+    private const int WarmupFrames = 300, MeasuredFrames = 1200;
+    private const string SkipQueries = "the physics world's queries still allocate (56-1168 B now and then)";
+
+    [Theory]
+    [InlineData(ChaseLevel.SceneName, 0)]
+    // Where traffic recovers from crashes and the drivers probe ahead, the physics world's queries still
+    // allocate now and then: the library's first box query on a thread makes its search stack, and a ray cast
+    // that takes in colliders switched on that frame grows a list.
+    [InlineData(ChaseLevel.SceneName, 1, Skip = SkipQueries)] // the player as the police: the clock, pop-ups and racer count
+    [InlineData("CircuitRace", 0, Skip = SkipQueries)]
+    [InlineData("NightChase", 0, Skip = SkipQueries)]
+    [InlineData(Showroom.SceneName, 0)]
+    [InlineData("Garage", 0)]
+    [InlineData("Maps", 0)]
+    public void ARunningScenesFramesAllocateNothing(string scene, int car)
+    {
+        var host = new GameHost();
+        host.Random.Reseed(3);
+        host.Scenes.List = SceneCatalog.Create();
+        RunOptions.Of(host).Autopilot = true;
+        host.Prefs.SetInt(SaveKeys.SelectedCar, car);
+        host.Scenes.Load(host.Scenes.List.IndexOf(scene));
+        host.StepFrames(WarmupFrames);
+        Assert.Equal(scene, host.Scenes.ActiveName);
+
+        var meter = new PhaseMeter(host);
+        for (int i = 0; i < MeasuredFrames; i++) meter.Step(1f / 60f);
+
+        Assert.Equal(0, host.HandlerFailures);
+        Assert.True(meter.Total == 0, $"{scene} (car {car}) allocated {meter.Total} B outside the physics step over " +
+                                      $"{MeasuredFrames} frames: {meter.Describe()}");
+    }
+
+    /// <summary>Bytes the frame thread allocated in each phase but the physics step, and on which frames.</summary>
+    private sealed class PhaseMeter
+    {
+        private readonly GameHost _host;
+        private readonly long[] _byPhase = new long[Enum.GetValues<FramePhase>().Length];
+        private readonly List<int> _frames = new();
+        private FramePhase _phase;
+        private long _mark;
+        private int _frame;
+
+        public PhaseMeter(GameHost host)
+        {
+            _host = host;
+            host.PhaseStarted += OnPhase;
+        }
+
+        public long Total => _byPhase.Where((_, i) => i != (int)FramePhase.Physics).Sum();
+
+        public void Step(float dt)
+        {
+            long before = Total;
+            _phase = FramePhase.Input;
+            _mark = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step(dt);
+            OnPhase(FramePhase.Input);
+            if (Total > before && _frames.Count < 10) _frames.Add(_frame);
+            _frame++;
+        }
+
+        private void OnPhase(FramePhase next)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            _byPhase[(int)_phase] += now - _mark;
+            _phase = next;
+            _mark = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public string Describe() =>
+            string.Join(", ", Enum.GetValues<FramePhase>().Where(p => p != FramePhase.Physics && _byPhase[(int)p] > 0)
+                .Select(p => $"{p} {_byPhase[(int)p]} B")) + $"; first on frames {string.Join(" ", _frames)}";
+    }
+}
+
+/// <summary>Runs the allocation counts on their own, not beside other tests loading the machine and the runtime.</summary>
+[CollectionDefinition(nameof(SteadyFrameAllocationTests), DisableParallelization = true)]
+public sealed class SteadyFrameAllocationCollection;
