@@ -73,8 +73,14 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
     public Font Get(FontStyle style, float pixelSize)
     {
         int size = Bucket(pixelSize);
+        return _fonts.TryGetValue((style, size), out var font) ? font : GetNew(style, size);
+    }
+
+    // Apart from the lookup, which every text run of every frame makes: the lambdas below capture the face and
+    // size, and their closure would be made at each call, found in the table or not.
+    private Font GetNew(FontStyle style, int size)
+    {
         var key = (style, size);
-        if (_fonts.TryGetValue(key, out var font)) return font;
         var standIn = StandIn(style, size);
         if (_making.TryGetValue(key, out var job))
         {
