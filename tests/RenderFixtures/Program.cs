@@ -22,6 +22,7 @@ if (!Raylib.IsWindowReady())
 try
 {
     if (args.Contains("--other-hosts")) return OtherHosts.Draw(args[0]);
+    if (args.Contains("--glass")) return GlassOverBatch.Draw(args[0]);
     var host = new GameHost();
     var g = Graphics.Of(host);
     g.FogDensity = 0f;

@@ -37,6 +37,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     // drawn), so coming back into view makes no new one.
     private const long IdlePassesBeforeForget = 3600;
     private readonly List<(DrawItem Item, float Radius)> _enclosing = new(32);
+    // The renderers of one pass drawn one by one (not batched), kept so the opaque batches can go before them.
+    private readonly List<DrawItem> _singles = new(256);
     // Batches are made for everything in the scene, seen or not, when a scene comes in or the scene holds more
     // renderers than ever before: a mesh coming into view mid-race then finds its batch, sized for all its copies.
     private Scene? _batchesPreparedFor;
@@ -368,24 +370,35 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
                 _enclosing.Add((item, worldRadius));
                 continue;
             }
-            var materials = r.Materials;
             if (Batches(r, chunks.Count))
             {
-                Batch(item.Renderer.Mesh!, materials[0]).Add(Matrix4x4.Transpose(item.World));
+                Batch(item.Renderer.Mesh!, r.Materials[0]).Add(Matrix4x4.Transpose(item.World));
                 continue;
             }
-            var transform = Matrix4x4.Transpose(item.World);
-            for (int c = 0; c < chunks.Count; c++)
-            {
-                // One material per chunk when the list is long enough, else the first one throughout.
-                var m = materials[c < materials.Count ? c : 0];
-                PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
-                SetBlending(NeedsBlending(m, r.Mesh!));
-                Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
-                Counted(chunks[c], 1);
-            }
+            _singles.Add(item);
         }
-        DrawBatches();
+        // Opaque batches (lamps and their pools of light, wheels) go first: the road and the kerbs under them
+        // then fail the depth test instead of being drawn and painted over. Blended ones still come last.
+        DrawBatches(blended: false);
+        foreach (var item in _singles) DrawSingle(item);
+        _singles.Clear();
+        DrawBatches(blended: true);
+    }
+
+    private void DrawSingle(in DrawItem item)
+    {
+        var chunks = _meshes.Get(item.Renderer.Mesh!).Chunks;
+        var materials = item.Renderer.Materials;
+        var transform = Matrix4x4.Transpose(item.World);
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            // One material per chunk when the list is long enough, else the first one throughout.
+            var m = materials[c < materials.Count ? c : 0];
+            PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
+            SetBlending(NeedsBlending(m, item.Renderer.Mesh!));
+            Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
+            Counted(chunks[c], 1);
+        }
     }
 
     private void DrawEnclosing()
@@ -434,13 +447,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         return list;
     }
 
-    private void DrawBatches()
+    private void DrawBatches(bool blended)
     {
         foreach (var ((mesh, material), transforms) in _batches)
         {
-            if (transforms.Count == 0) continue;
+            if (transforms.Count == 0 || NeedsBlending(material, mesh) != blended) continue;
             var chunk = _meshes.Get(mesh).Chunks[0];
-            SetBlending(NeedsBlending(material, mesh));
+            SetBlending(blended);
             if (transforms.Count == 1)
             {
                 PrepareMaterial(material, ref _rlMaterial, ProgramFor(material));
@@ -455,7 +468,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             Counted(chunk, transforms.Count);
         }
         // Forget batches of meshes or materials that have gone, so the table does not keep them alive.
-        if (_batches.Count > 4 * (_items.Count + 16))
+        if (blended && _batches.Count > 4 * (_items.Count + 16))
         {
             foreach (var (key, transforms) in _batches)
                 if (_scenePasses - transforms.LastUsed > IdlePassesBeforeForget) _idleBatches.Add(key);
