@@ -6,7 +6,7 @@ using Raylib_cs;
 // Draws a grey wall in front of the camera on black, with three lens flares: one behind the wall, one in
 // the open beside it and one in front of it. Saves the frame as FILE and prints each flare's pixel as
 // "flare NAME X Y". With --through-target the camera draws into a half-size target that is then copied
-// to the screen, as the speed blur does. With --other-hosts, see OtherHosts.
+// to the screen, as the speed blur does. With --other-hosts, see OtherHosts; with --glass, GlassOverBatch.
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: RenderFixtures FILE [--through-target]");
