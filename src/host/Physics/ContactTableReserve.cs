@@ -12,7 +12,7 @@ namespace Host;
 /// Sizes the physics library's contact bookkeeping ahead of the race: its pools of contact records and
 /// islands, its contact tables and solve-order lists, and each moving body's own contact set, all of which
 /// otherwise start empty and grow the first time a pile-up needs them, allocating in the middle of a race.
-/// The room is topped up as moving bodies are made (while a level is built), a fixed share per body, so a
+/// The room is topped up as moving bodies are made (while a level is built), a fixed share per body alive, so a
 /// race whose cars stay within it allocates nothing there; a bigger pile-up still grows the tables as before.
 /// The library keeps these members to itself: they are reached once, when the world is made, and a library
 /// without them is left as it is.
@@ -34,7 +34,7 @@ internal sealed class ContactTableReserve
     private readonly List<(object List, PropertyInfo Capacity)> _lists = new();
     private readonly List<(object Bag, MethodInfo Ensure)> _bags = new();
     private readonly Dictionary<int, int>? _handleToIsland;
-    private int _reservedBodies;
+    private int _liveBodies;
 
     public ContactTableReserve(World world, Log? log = null)
     {
@@ -73,8 +73,17 @@ internal sealed class ContactTableReserve
         if (_arbiterPool == null) return;
         BodyContacts(body).EnsureCapacity(ContactsPerBody);
         if (BodyConnections(body).Capacity < ContactsPerBody) BodyConnections(body).Capacity = ContactsPerBody;
-        _reservedBodies++;
-        TopUp(_reservedBodies);
+        _liveBodies++;
+        TopUp(_liveBodies);
+    }
+
+    /// <summary>
+    /// A moving body given back. Its room stays (the tables never shrink), so the room kept is that of the most
+    /// bodies alive at once, and a level loaded again finds it all there instead of adding as much again.
+    /// </summary>
+    public void RemoveMovingBody()
+    {
+        if (_liveBodies > 0) _liveBodies--;
     }
 
     /// <summary>
@@ -85,7 +94,7 @@ internal sealed class ContactTableReserve
     {
         if (_arbiterPool == null || _meshHolders.Contains(holder)) return;
         _meshHolders.Add(holder);
-        BodyContacts(holder).EnsureCapacity(MeshContactsPerBody * Math.Max(_reservedBodies, 1));
+        BodyContacts(holder).EnsureCapacity(MeshContactsPerBody * Math.Max(_liveBodies, 1));
     }
 
     public void RemoveStaticMesh(JBody holder) => _meshHolders.Remove(holder);

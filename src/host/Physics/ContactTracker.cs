@@ -24,18 +24,27 @@ internal sealed class ContactTracker
     /// <summary>Spare pairs and table room kept for each moving body, so a pile-up of the cars in a level makes none.</summary>
     internal const int PairsPerBody = 4;
 
-    private int _reservedBodies;
+    private int _liveBodies;
+
+    /// <summary>Spare pairs waiting to be used; for tests and tools.</summary>
+    public int SparePairs => _spare.Count;
 
     /// <summary>Tops the spare pairs and the tables up for one more moving body; called while a level is built.</summary>
     public void AddMovingBody(List<PhysicsReport> reports)
     {
-        _reservedBodies++;
-        int pairs = _reservedBodies * PairsPerBody;
+        _liveBodies++;
+        int pairs = _liveBodies * PairsPerBody;
         while (_spare.Count + _pairs.Count < pairs) _spare.Push(new ContactPair());
         _pairs.EnsureCapacity(pairs);
         if (_ordered.Capacity < pairs) _ordered.Capacity = pairs;
         if (_fresh.Capacity < pairs) _fresh.Capacity = pairs;
         if (reports.Capacity < 2 * pairs) reports.Capacity = 2 * pairs;
+    }
+
+    /// <summary>A moving body given back; its spare pairs stay for the bodies made next.</summary>
+    public void RemoveMovingBody()
+    {
+        if (_liveBodies > 0) _liveBodies--;
     }
 
     public void Detect(List<PhysicsBody> moving, long step, List<PhysicsReport> reports)

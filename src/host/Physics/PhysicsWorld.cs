@@ -42,7 +42,8 @@ public sealed class PhysicsWorld
     private bool _convexGridStale = true;
     // Convex colliders ever attached or made ready, each counted once: the room kept for them all at once.
     private int _convexRoom;
-    private int _preparedBodies;
+    // Library bodies made for moving components and not yet given back: the room kept for them to join at once.
+    private int _liveBodies;
     private readonly PairSetTrim _pairSetTrim;
     private readonly ContactTableReserve _contactRoom;
     private int _rayMask;
@@ -132,6 +133,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Slots of the library's broad-phase pair set, which every step walks (0 where it cannot be read).</summary>
     public int PairSetSlots => _pairSetTrim.SlotCount;
+
+    /// <summary>Contact records waiting in the library's pool, and the host's spare contact pairs; for tests and tools.</summary>
+    public (int Records, int Pairs) ContactRoom => (_contactRoom.PooledContacts, _contacts.SparePairs);
 
     internal World Native => _world;
 
@@ -544,7 +548,14 @@ public sealed class PhysicsWorld
 
     internal void Release(RigidBody component)
     {
-        if (component.Parked is { } parked && parked.Native.World == _world && !_world.IsDisposed) _world.Remove(parked.Native);
+        if (component.Parked is { } parked && parked.Native.World == _world && !_world.IsDisposed)
+        {
+            _world.Remove(parked.Native);
+            // The room kept for it stays for the next level's bodies; counted as live it would be kept twice.
+            _liveBodies--;
+            _contactRoom.RemoveMovingBody();
+            _contacts.RemoveMovingBody();
+        }
         component.Parked = null;
     }
 
@@ -721,10 +732,9 @@ public sealed class PhysicsWorld
         body.Parked = prepared;
         // Room for it among the moving bodies, and for its colliders, for when it joins in the middle of a race.
         if (prepared.Colliders.Capacity < 4) prepared.Colliders.Capacity = 4;
-        _preparedBodies++;
-        if (_moving.Capacity < _moving.Count + _preparedBodies) _moving.Capacity = _moving.Count + _preparedBodies;
-        EnsureRoom(_pendingBodies, _preparedBodies);
-        EnsureRoom(_joiningBodies, _preparedBodies);
+        EnsureRoom(_moving, _liveBodies);
+        EnsureRoom(_pendingBodies, _liveBodies);
+        EnsureRoom(_joiningBodies, _liveBodies);
     }
 
     // The lists of joins swap places at each sync, so both of a pair need the room: a pack switched on at once
@@ -759,6 +769,7 @@ public sealed class PhysicsWorld
         native.Orientation = component.Owner.Rotation.ToJ();
         var body = new PhysicsBody(native, component.Owner, component);
         native.Tag = body;
+        _liveBodies++;
         _contactRoom.AddMovingBody(native);
         _contacts.AddMovingBody(_reports);
         return body;

@@ -14,6 +14,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private readonly GameHost _host;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
+    private readonly ShadeTargets _shadeTargets;
     private readonly FontLibrary _fonts;
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private const string Textured = " textured";
@@ -60,6 +61,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public RaylibRenderer(GameHost host)
     {
         _host = host;
+        _shadeTargets = new ShadeTargets(_textures.Release);
         _fonts = new FontLibrary(host.Resources, host.Log);
         // Untextured variants skip the texture read per pixel, which the software rasteriser feels.
         LoadProgram(Shaders.Lit + Textured, ShaderSources.Vertex(lit: true, textured: true), ShaderSources.Fragment(textured: true));
@@ -613,15 +615,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         // then stretched: the shader runs on a quarter of the pixels and the picture holds no more detail anyway.
         if (material != null && destination == null && (source.Width < g.ScreenWidth || source.Height < g.ScreenHeight))
         {
-            var shaded = ShadeTarget(source.Width, source.Height);
+            var shaded = _shadeTargets.For(source.Width, source.Height);
             Copy(source, shaded, material);
             Copy(shaded, null, null);
             return;
         }
         Copy(source, destination, material);
     }
-
-    private RenderTarget? _shadeTarget;
 
     // A target waiting in the pool (one a level asked for at load) gets its picture on the graphics card now,
     // and so does the target a half-size copy is shaded in: the first blur mid-race then makes nothing.
@@ -633,15 +633,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             var t = pool[i];
             if (t.InUse) continue;
             _textures.Target(t);
-            if (t.Width < g.ScreenWidth || t.Height < g.ScreenHeight) _textures.Target(ShadeTarget(t.Width, t.Height));
+            if (t.Width < g.ScreenWidth || t.Height < g.ScreenHeight) _textures.Target(_shadeTargets.For(t.Width, t.Height));
         }
-    }
-
-    private RenderTarget ShadeTarget(int width, int height)
-    {
-        if (_shadeTarget is { } t && t.Width == width && t.Height == height) return t;
-        if (_shadeTarget != null) _textures.Release(_shadeTarget);
-        return _shadeTarget = new RenderTarget(width, height, 0);
     }
 
     private void FreeDroppedTargets()
@@ -651,6 +644,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         if (dropped.Count == 0) return;
         for (int i = 0; i < dropped.Count; i++) _textures.Release(dropped[i]);
         g.ForgetDropped();
+        _shadeTargets.KeepSizesOf(g.Pool);
     }
 
     private void Copy(Texture source, RenderTarget? destination, Material? material)

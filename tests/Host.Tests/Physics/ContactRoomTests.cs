@@ -35,4 +35,49 @@ public class ContactRoomTests
         Assert.Equal(0, allocated);
         GC.KeepAlive(first);
     }
+
+    /// <summary>Switches its body and box off and makes them ready to join later, as a level does with cars to come.</summary>
+    private sealed class KeptForLater : Component
+    {
+        protected override void OnStart()
+        {
+            var body = GetComponent<RigidBody>()!;
+            var box = GetComponent<BoxCollider>()!;
+            body.Enabled = false;
+            box.Enabled = false;
+            Host.Physics.Prepare(body);
+            Host.Physics.Prepare(box);
+        }
+    }
+
+    private static void Level(GameHost host)
+    {
+        var road = host.CreateObject("Road");
+        road.AddComponent<MeshCollider>().SetTriangles(
+            [new(-100f, 0f, -100f), new(100f, 0f, -100f), new(100f, 0f, 100f), new(-100f, 0f, 100f)], [0, 2, 1, 0, 3, 2]);
+        for (int i = 0; i < 6; i++) Box(host, $"Car {i}", new Vector3(i * 3f, 0.6f, 0f));
+        Box(host, "Car to come", new Vector3(0f, 0.6f, 20f)).Owner.AddComponent<KeptForLater>();
+    }
+
+    [Fact]
+    public void A_level_loaded_again_and_again_finds_its_contact_room_kept_and_adds_none()
+    {
+        var host = NewHost();
+        host.Scenes.List = new SceneList().Add("level", Level);
+        var room = new List<(int Records, int Pairs)>();
+        var bodies = new List<int>();
+        for (int load = 0; load < 4; load++)
+        {
+            host.Scenes.Load("level");
+            host.StepFrames(30); // the cars settle on the road, using contact records and pairs from the pools
+            room.Add(host.Physics.ContactRoom);
+            bodies.Add(host.Physics.LibraryBodyCount);
+        }
+
+        Assert.True(room[0].Records > 0 && room[0].Pairs > 0, $"no contact room was kept: {room[0]}");
+        // The old level's bodies live on while the new one is built, so the second load may add room; no later one does.
+        Assert.Equal(room[1], room[2]);
+        Assert.Equal(room[1], room[3]);
+        Assert.All(bodies, count => Assert.Equal(bodies[0], count)); // the old level's bodies were given back
+    }
 }
