@@ -29,8 +29,8 @@ internal sealed class ContactTableReserve
     private readonly List<JBody> _meshHolders = new();
     private readonly Stack<Arbiter>? _arbiterPool;
     private readonly Stack<Island>? _islandPool;
-    private readonly IDictionary[] _arbiterShards = [];
-    private readonly MethodInfo? _shardEnsure;
+    private IDictionary[] _arbiterShards = [];
+    private MethodInfo? _shardEnsure;
     private readonly List<(object List, PropertyInfo Capacity)> _lists = new();
     private readonly List<(object Bag, MethodInfo Ensure)> _bags = new();
     private readonly Dictionary<int, int>? _handleToIsland;
@@ -39,29 +39,49 @@ internal sealed class ContactTableReserve
     public ContactTableReserve(World world, Log? log = null)
     {
         _world = world;
+        var missing = new List<string>();
         try
         {
             _arbiterPool = ArbiterPool(world);
             _islandPool = IslandPool(world);
             _handleToIsland = HandleToIsland(world);
-            if (typeof(World).GetField("arbiters", Fields)?.GetValue(world) is { } sharded
-                && sharded.GetType().GetField("dictionaries", Fields)?.GetValue(sharded) is Array shards)
-            {
-                _arbiterShards = shards.OfType<IDictionary>().ToArray();
-                _shardEnsure = _arbiterShards.FirstOrDefault()?.GetType().GetMethod(nameof(Dictionary<int, int>.EnsureCapacity), [typeof(int)]);
-            }
+            // Every member reached later is reached once here too: a library without one is found out now,
+            // inside this guard, and not by a throw from the middle of a level's build.
+            BodyContacts(world.NullBody).EnsureCapacity(0);
+            _ = BodyConnections(world.NullBody).Capacity;
+            var island = NewIsland();
+            IslandBodiesOf(island).EnsureCapacity(IslandBodies);
+            _islandPool.Push(island);
+            _arbiterPool.Push(NewArbiter());
+            FindShards(world, missing);
             foreach (string name in (string[])["sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters"])
                 if (typeof(World).GetField(name, Fields)?.GetValue(world) is { } list && list.GetType().GetProperty("Capacity") is { } capacity)
                     _lists.Add((list, capacity));
+                else missing.Add(name);
             foreach (var (owner, name) in (ReadOnlySpan<(object, string)>)[(world, "deferredArbiters"), (world, "brokenArbiters"), (world.DynamicTree, "movedProxies")])
                 if (owner.GetType().GetField(name, Fields)?.GetValue(owner) is { } bag && bag.GetType().GetMethod("EnsureCapacity", Fields, [typeof(int)]) is { } ensure)
                     _bags.Add((bag, ensure));
+                else missing.Add(name);
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException or MemberAccessException)
         {
             (_arbiterPool, _islandPool, _handleToIsland) = (null, null, null);
-            log?.Error($"the physics library's contact tables could not be sized ahead ({e.GetType().Name}); they grow as contacts come");
+            log?.Error($"the physics library's contact tables could not be sized ahead ({e.GetType().Name}: {e.Message}); they grow as contacts come");
+            return;
         }
+        if (missing.Count > 0)
+            log?.Error($"the physics library has no {string.Join(", ", missing)} as expected; those of its tables grow as contacts come");
+    }
+
+    private void FindShards(World world, List<string> missing)
+    {
+        if (typeof(World).GetField("arbiters", Fields)?.GetValue(world) is { } sharded
+            && sharded.GetType().GetField("dictionaries", Fields)?.GetValue(sharded) is Array shards)
+        {
+            _arbiterShards = shards.OfType<IDictionary>().ToArray();
+            _shardEnsure = _arbiterShards.FirstOrDefault()?.GetType().GetMethod(nameof(Dictionary<int, int>.EnsureCapacity), [typeof(int)]);
+        }
+        if (_shardEnsure == null) missing.Add("arbiters.dictionaries");
     }
 
     /// <summary>Contact records waiting in the library's pool; for tests.</summary>

@@ -80,4 +80,19 @@ public class ContactRoomTests
         Assert.Equal(room[1], room[3]);
         Assert.All(bodies, count => Assert.Equal(bodies[0], count)); // the old level's bodies were given back
     }
+
+    [Fact]
+    public void Every_table_of_the_physics_library_it_sizes_is_found()
+    {
+        var sink = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(sink));
+        Box(host, "Car", new Vector3(0f, 1f, 0f));
+        host.StepFrames(2);
+
+        // A table not found (the library renamed it) is named in one error line instead of being skipped unseen.
+        Assert.Empty(sink.Errors);
+        Assert.True(host.Physics.ContactRoom.Records >= ContactsPerBodyAtLeast, $"contact records kept: {host.Physics.ContactRoom.Records}");
+    }
+
+    private const int ContactsPerBodyAtLeast = 16;
 }
