@@ -55,7 +55,7 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
     /// <summary>How many faces were loaded at a size so far and the real time the frame thread spent on it, for the load benchmarks.</summary>
     public (int Count, TimeSpan Time) Loads => (_fonts.Count, _loadTime);
 
-    /// <summary>Goes up each time a face made in the background replaces its stand-in: layouts measured before are stale.</summary>
+    /// <summary>Goes up each time a face made in the background replaces its stand-in: layouts measured with a stand-in are stale.</summary>
     public int Version { get; private set; }
 
     private TimeSpan _loadTime;
@@ -141,6 +141,9 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         if (fromBackground) Version++;
         return font;
     }
+
+    /// <summary>Whether the face at this size is still being made, so that measuring it measures a stand-in.</summary>
+    public bool IsStandIn(FontStyle style, float size) => !_fonts.ContainsKey((style, Bucket(size)));
 
     private Font? StandIn(FontStyle style, int size) =>
         _loadedSizes.TryGetValue(style, out var sizes) && NearestLoaded(sizes, size) is > 0 and var near ? _fonts[(style, near)] : null;

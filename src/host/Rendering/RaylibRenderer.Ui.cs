@@ -13,6 +13,7 @@ public sealed unsafe partial class RaylibRenderer
     public FrameStats? FrameReadout { get; set; }
     private string? _readoutText;
     private float _readoutPx, _readoutWidth;
+    private int _readoutFontVersion;
     private byte[] _readoutUtf8 = new byte[64];
 
     private void DrawFrameReadout(Graphics g)
@@ -21,9 +22,10 @@ public sealed unsafe partial class RaylibRenderer
         float px = MathF.Max(14f, 20f * g.ScreenHeight / 720f);
         var font = _fonts.Get(FontStyle.Bold, px);
         var text = stats.Readout;
-        if (!ReferenceEquals(text, _readoutText) || px != _readoutPx)
+        // Measured in a stand-in face, the width is measured again once the real one has arrived.
+        if (!ReferenceEquals(text, _readoutText) || px != _readoutPx || _fonts.Version != _readoutFontVersion)
         {
-            (_readoutText, _readoutPx) = (text, px);
+            (_readoutText, _readoutPx, _readoutFontVersion) = (text, px, _fonts.Version);
             _readoutWidth = _fonts.Measure(text, FontStyle.Bold, px);
             int needed = System.Text.Encoding.UTF8.GetByteCount(text) + 1;
             if (needed > _readoutUtf8.Length) _readoutUtf8 = new byte[needed];

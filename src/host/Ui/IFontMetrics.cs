@@ -12,4 +12,7 @@ public interface IFontMetrics
 
     /// <summary>Goes up when measurements may have changed (a face replaced by a better one): layouts made before are redone.</summary>
     int Version => 0;
+
+    /// <summary>Whether text of this face and size is measured, for now, in another face standing in for it.</summary>
+    bool IsStandIn(FontStyle style, float size) => false;
 }

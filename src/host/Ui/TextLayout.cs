@@ -29,10 +29,17 @@ public sealed class TextBlock
     private float _laidOutSize;
     private TextAlignment _laidOutAlignment;
     internal int MetricsVersion;
+    // Measured, in part, with a face standing in for one still being made: laid out again when faces arrive.
+    internal bool MeasuredWithStandIn;
 
-    /// <summary>Whether the block already holds this layout (the markup compared by value), measured with metrics of this version.</summary>
+    /// <summary>
+    /// Whether the block already holds this layout (the markup compared by value). A block measured with a
+    /// stand-in face holds it only while the metrics are of the version it was measured with; one measured in its
+    /// own faces keeps its widths whatever other faces arrive.
+    /// </summary>
     public bool Holds(string markup, float size, TextAlignment alignment, int metricsVersion = 0) =>
-        _markup != null && _laidOutSize == size && _laidOutAlignment == alignment && MetricsVersion == metricsVersion &&
+        _markup != null && _laidOutSize == size && _laidOutAlignment == alignment &&
+        (!MeasuredWithStandIn || MetricsVersion == metricsVersion) &&
         string.Equals(_markup, markup, StringComparison.Ordinal);
 
     public ReadOnlySpan<char> TextSpan(in PlacedRun run) => Chars(run.Start, run.Length);
@@ -106,6 +113,7 @@ public static class TextLayout
         lineWidths.Clear();
         block.Begin(markup, size, alignment);
         block.MetricsVersion = metrics.Version;
+        block.MeasuredWithStandIn = false;
         int lines = Split(markup, block, pieces);
 
         for (int l = 0; l < lines; l++) lineWidths.Add(0f);
@@ -115,6 +123,7 @@ public static class TextLayout
             var (start, length, style, line) = pieces[i];
             var text = block.Chars(start, length);
             float w = metrics.Measure(text, style, size);
+            if (metrics.IsStandIn(style, size)) block.MeasuredWithStandIn = true;
             runs.Add(new PlacedRun(start, length, style, new Vector2(lineWidths[line], 0f), w, block.AppendUtf8(text)));
             lineWidths[line] += w;
         }

@@ -90,26 +90,34 @@ public sealed class RichTextTests
     {
         public float Width = 0.5f;
         public int Version { get; set; }
+        public FontStyle? StandingIn;
 
         public float Measure(string text, FontStyle style, float size) => text.Length * size * Width;
 
         public float LineHeight(float size) => size * 1.2f;
+
+        public bool IsStandIn(FontStyle style, float size) => style == StandingIn;
     }
 
-    [Fact]
-    public void ALayoutMeasuredWithAStandInFaceIsMadeAgainOnceTheRealFaceArrives()
+    [Theory]
+    [InlineData(FontStyle.Bold, true)] // the bold run was measured in a stand-in: the block is made again
+    [InlineData(FontStyle.Regular, true)]
+    [InlineData(null, false)] // measured in its own faces: another face arriving leaves it as it is
+    [InlineData(FontStyle.Italic, false)]
+    public void ALayoutMeasuredWithAStandInFaceIsMadeAgainOnceTheRealFaceArrives(FontStyle? standIn, bool madeAgain)
     {
-        var metrics = new ReplacedFace();
+        var metrics = new ReplacedFace { StandingIn = standIn };
         var kept = new TextBlock();
         TextLayout.LayoutInto(kept, "<b>Wanted</b> now", 10f, metrics, TextAlignment.MiddleCenter);
         Assert.True(kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
 
         metrics.Width = 0.55f;
+        metrics.StandingIn = null;
         metrics.Version++;
-        Assert.False(kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
-        TextLayout.LayoutInto(kept, "<b>Wanted</b> now", 10f, metrics, TextAlignment.MiddleCenter);
+        Assert.Equal(!madeAgain, kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
+        if (madeAgain) TextLayout.LayoutInto(kept, "<b>Wanted</b> now", 10f, metrics, TextAlignment.MiddleCenter);
         Assert.True(kept.Holds("<b>Wanted</b> now", 10f, TextAlignment.MiddleCenter, metrics.Version));
-        Assert.Equal(10 * 10f * 0.55f, kept.Size.X, 3);
+        Assert.Equal(10 * 10f * (madeAgain ? 0.55f : 0.5f), kept.Size.X, 3);
     }
 
     private static string[] Describe(TextBlock block) => block.Runs
