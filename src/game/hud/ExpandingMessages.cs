@@ -74,6 +74,12 @@ public sealed class ExpandingMessages : Component
 
     private void Retire()
     {
+        // Made other than by Show or Prepare, it belongs to no pool: it goes, as a message always did.
+        if (_template == null)
+        {
+            Host.Destroy(Owner);
+            return;
+        }
         Owner.SetActive(false);
         Owner.SetParent(null, keepWorld: false);
         if (_template != null) IdleOf(Host, _template).Push(this);
@@ -89,6 +95,7 @@ public sealed class ExpandingMessages : Component
     /// <summary>Makes hidden messages of <paramref name="template"/> until <paramref name="count"/> wait to be shown.</summary>
     public static void Prepare(GameHost host, ObjectTemplate template, int count)
     {
+        ForgetGoneTemplates(host, template);
         var idle = IdleOf(host, template);
         DropGone(idle);
         while (idle.Count < count)
@@ -105,6 +112,23 @@ public sealed class ExpandingMessages : Component
             clone.SetActive(false);
             idle.Push(message);
         }
+    }
+
+    /// <summary>Templates the host keeps hidden messages for; for tests.</summary>
+    internal static int PooledTemplates(GameHost host) => Idle.TryGetValue(host, out var byTemplate) ? byTemplate.Count : 0;
+
+    // A level's templates are made with it: once its messages went with its scene, nothing shows them again, and
+    // their pools (and the templates with what they hold) are let go. A level prepares its own while it loads.
+    private static void ForgetGoneTemplates(GameHost host, ObjectTemplate keep)
+    {
+        if (!Idle.TryGetValue(host, out var byTemplate)) return;
+        List<ObjectTemplate>? gone = null;
+        foreach (var (template, idle) in byTemplate)
+        {
+            DropGone(idle);
+            if (idle.Count == 0 && template != keep) (gone ??= new()).Add(template);
+        }
+        if (gone != null) foreach (var template in gone) byTemplate.Remove(template);
     }
 
     // Messages of a scene that has been unloaded went with it.

@@ -84,6 +84,34 @@ public class MessagesAndCountdownTests
     }
 
     [Fact]
+    public void ALevelsMessagesAreLetGoWithItsSceneWhenTheNextLevelPreparesItsOwn()
+    {
+        var (host, _, oldLevel) = Screen(up: false);
+        var (_, _, newLevel) = Screen(up: true);
+        ExpandingMessages.Prepare(host, oldLevel, 2);
+        foreach (var gone in host.FindAll<ExpandingMessages>(includeInactive: true)) host.DestroyNow(gone.Owner);
+
+        ExpandingMessages.Prepare(host, newLevel, 2);
+        ExpandingMessages.Prepare(host, newLevel, 2);
+
+        Assert.Equal(1, ExpandingMessages.PooledTemplates(host));
+        Assert.Equal(2, host.FindAll<ExpandingMessages>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void AMessageMadeWithoutItsPoolIsDestroyedAtTheEndOfItsLife()
+    {
+        var (host, canvas, template) = Screen(up: false, lifeTime: 0.5f);
+        var loose = template.Clone(host, Vector3.Zero, Quaternion.Identity);
+        loose.SetParent(canvas, keepWorld: false);
+        host.StepFrames(40, ChaseKit.Frame);
+
+        Assert.False(loose.IsLive());
+        Assert.Empty(canvas.Children);
+        Assert.Equal(0, ExpandingMessages.PooledTemplates(host));
+    }
+
+    [Fact]
     public void ARisingMessageDriftsUpFiveTimesItsGrowth()
     {
         var (host, canvas, template) = Screen(up: true);
