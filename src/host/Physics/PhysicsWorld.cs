@@ -507,7 +507,13 @@ public sealed class PhysicsWorld
             body.Native.Orientation = component.Owner.Rotation.ToJ();
             body.Restart();
         }
-        else body = NewBody(component);
+        else
+        {
+            // A body made after traffic was made ready (a racer built with the level) takes a place among the
+            // moving bodies too: room is kept for every live one, so a made-ready car joining mid-race grows nothing.
+            body = NewBody(component);
+            EnsureRoom(_moving, _liveBodies);
+        }
         component.Attached = body;
         component.ConfigureNative(body);
         _moving.Add(body);

@@ -15,16 +15,12 @@ namespace App.Tests.Levels;
 public sealed class SteadyFrameAllocationTests
 {
     private const int WarmupFrames = 300, MeasuredFrames = 1200;
-    private const string SkipQueries = "the physics world's queries still allocate (56-1168 B now and then)";
 
     [Theory]
     [InlineData(ChaseLevel.SceneName, 0)]
-    // Where traffic recovers from crashes and the drivers probe ahead, the physics world's queries still
-    // allocate now and then: the library's first box query on a thread makes its search stack, and a ray cast
-    // that takes in colliders switched on that frame grows a list.
-    [InlineData(ChaseLevel.SceneName, 1, Skip = SkipQueries)] // the player as the police: the clock, pop-ups and racer count
-    [InlineData("CircuitRace", 0, Skip = SkipQueries)]
-    [InlineData("NightChase", 0, Skip = SkipQueries)]
+    [InlineData(ChaseLevel.SceneName, 1)] // the player as the police: the clock, pop-ups and racer count
+    [InlineData("CircuitRace", 0)]
+    [InlineData("NightChase", 0)]
     [InlineData(Showroom.SceneName, 0)]
     [InlineData("Garage", 0)]
     [InlineData("Maps", 0)]

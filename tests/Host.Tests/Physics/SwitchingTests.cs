@@ -202,14 +202,18 @@ public sealed class SwitchingTests
     /// <summary>
     /// A fleet of cars made ready as the level starts and switched on together in the middle of the race (a pack
     /// of traffic coming into view) joins the physics, is found by rays and is driven along without growing any
-    /// of the world's lists: one car switched on and off first runs every path once.
+    /// of the world's lists: one car switched on and off first runs every path once. Cars built after the fleet
+    /// was made ready (the racers of the level) take their places too, and still leave room for it.
     /// </summary>
-    [Fact]
-    public void PreparedCarsSwitchedOnTogetherMidRaceAllocateNothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void PreparedCarsSwitchedOnTogetherMidRaceAllocateNothing(int carsBuiltAfter)
     {
         var host = NewHost();
         Ground(host);
         var cars = Enumerable.Range(0, 24).Select(i => PreparedCar(host, new Vector3(i * 6f, 0.5f, 0f))).ToList();
+        for (int i = 0; i < carsBuiltAfter; i++) MovingCar(host, new Vector3(i * 6f, 0.5f, 40f));
         host.StepFrames(2);
         var (firstBody, firstBox) = cars[0];
         SwitchOn(firstBody, firstBox, true);
@@ -247,6 +251,14 @@ public sealed class SwitchingTests
         host.Physics.Prepare(body);
         host.Physics.Prepare(box);
         return (body, box);
+    }
+
+    private static void MovingCar(GameHost host, Vector3 position)
+    {
+        var car = host.CreateObject("Racer");
+        car.Position = position;
+        car.AddComponent<RigidBody>().IsKinematic = true;
+        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
     }
 
     private static void SwitchOn(RigidBody body, BoxCollider box, bool on)
