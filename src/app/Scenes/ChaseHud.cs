@@ -138,6 +138,7 @@ public sealed class ChaseHud
         var key = Canvas.AddComponent<LeaveOnPauseKey>();
         key.screens = [WinGui, LoseGui];
         key.rateUs = rateUs;
+        key.pause = shell.Pause;
         key.leave = () => shell.Loader.LoadScene(SceneCatalog.MapScene);
     }
 

@@ -23,8 +23,8 @@ public sealed class CallScheduler
     private readonly GameHost _host;
     private const int EntriesAtStart = 32;
     private readonly List<Entry> _pending = new(EntriesAtStart);
-    // Finished entries are used again: a crash or a retry schedules a call many times a race. Some are made
-    // at the start, so the first crashes of a race make none.
+    // Finished entries are used again: a component may schedule a call many times during play. Some are made
+    // at the start, so the first of them make none.
     private readonly Stack<Entry> _free = new(EntriesAtStart);
 
     internal CallScheduler(GameHost host)
@@ -35,7 +35,7 @@ public sealed class CallScheduler
 
     /// <summary>
     /// Looks an operation up ahead of its first call: the lookup binds a delegate through reflection, which a
-    /// component that schedules calls mid-race (after a crash) had better do while the level starts.
+    /// component that schedules calls during play had better do while its scene loads.
     /// </summary>
     internal void Prepare(Component owner, string operation)
     {

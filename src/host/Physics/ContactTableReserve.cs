@@ -19,7 +19,7 @@ namespace Host;
 /// </summary>
 internal sealed class ContactTableReserve
 {
-    // A traffic bus handed to physics on a road of triangles touches some twenty of them at once.
+    // A long box lying on a mesh of small triangles touches some twenty of them at once.
     internal const int ContactsPerBody = 32;
     internal const int IslandBodies = 16;
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -52,8 +52,8 @@ internal sealed class ConvexShapeGrid
     public RigidBodyShape ShapeAt(int entry) => _shapes[entry];
 
     /// <summary>
-    /// Makes room for <paramref name="shapes"/> shapes of a few cells each, so that cars joining mid-race (traffic
-    /// handed to physics) grow nothing. Its tables are stale afterwards until the next <see cref="Rebuild"/>.
+    /// Makes room for <paramref name="shapes"/> shapes of a few cells each, so that bodies joining during play
+    /// (switched on, or made ready ahead) grow nothing. Its tables are stale afterwards until the next <see cref="Rebuild"/>.
     /// </summary>
     public void Reserve(int shapes)
     {

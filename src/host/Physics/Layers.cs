@@ -11,7 +11,7 @@ public static class Layers
     public const int All = -1;
 
     /// <summary>A mask with the bit of each given layer set; layers outside 0-31 are ignored.</summary>
-    /// <remarks>The layers come as a span, so building a mask in a frame (a driver's traffic mask) allocates nothing.</remarks>
+    /// <remarks>The layers come as a span, so building a mask every frame allocates nothing.</remarks>
     public static int Mask(params ReadOnlySpan<int> layers)
     {
         int mask = 0;

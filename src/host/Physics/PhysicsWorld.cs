@@ -30,7 +30,7 @@ public sealed class PhysicsWorld
     private readonly List<IPhysicsStepHandler> _stepHandlers = new();
     private readonly Dictionary<ulong, Collider> _colliderByShape = new();
     private readonly List<PhysicsReport> _reports = new();
-    // Room for the road triangles a traffic car's clearance test finds, so the list seldom grows mid-race.
+    // Room for the triangles a body's clearance test finds on a large mesh, so the list seldom grows during play.
     private readonly List<IDynamicTreeProxy> _queryHits = new(1024);
     private readonly ContactTracker _contacts;
     private readonly TriggerTracker _triggers = new();
@@ -72,8 +72,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Only pairs with a dynamic body can touch; keeping the others (road triangles among themselves, traffic
-    /// on the road) out of the tree's pair set keeps it small: every step walks it, and it never shrinks. The
+    /// Only pairs with a dynamic body can touch; keeping the others (mesh triangles among themselves, kinematic
+    /// bodies on a static mesh) out of the tree's pair set keeps it small: every step walks it, and it never shrinks. The
     /// library looks for a body's pairs again when its motion type changes. Public for benchmarks, whose bare
     /// worlds must filter alike.
     /// </summary>
@@ -100,7 +100,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The library's bounds queries share a stack per thread that it makes on the first query (about 1 KB); made
-    /// here, on the frame thread, the first overlap test of a race (a crashed traffic car looking for room) makes none.
+    /// here, on the frame thread, the first overlap test during play (a body looking for room to be put back) makes none.
     /// </summary>
     private static void MakeQueryStack()
     {
@@ -542,7 +542,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A body switched off (traffic out of sight, a car handed over) keeps its library body, shapeless and
+    /// A body switched off (out of sight, or handed over to other code) keeps its library body, shapeless and
     /// static, where it neither moves nor touches anything; switched on again it takes it back instead of
     /// the library making a new one each time. Bodies and holders are given back when their component goes.
     /// </summary>
@@ -793,8 +793,8 @@ public sealed class PhysicsWorld
     private void BuildShapes(Collider collider, PhysicsBody body)
     {
         // Placed against the body's object, not the library body: the object may have been moved since the last
-        // step (a kinematic car driven along, a crashed car put back on its lane), and the body follows it at the
-        // next step; placed against the stale pose, the box would sit off its car by that move for good.
+        // step (a kinematic body driven along, a body put back where it belongs), and the body follows it at the
+        // next step; placed against the stale pose, the box would sit off its body by that move for good.
         var (scale, place, rotation) = Placement(collider, body.Owner.Position, body.Owner.Rotation);
         var translation = place.ToJ();
         var matrix = JMatrix.CreateFromQuaternion(rotation.ToJ());

@@ -5,9 +5,10 @@ namespace Host;
 /// <summary>
 /// A face rasterised at one pixel size, still in main memory: its glyphs, their places in the atlas and the
 /// atlas picture. Making it touches no graphics state, so it can run on a worker; only <see cref="Upload"/>
-/// needs the window's thread. The memory is the window library's, handed on to the font it uploads.
+/// needs the window's thread. The memory is the window library's, handed on to the font it uploads; one dropped
+/// before it was uploaded (a failed load, a window closed mid-load) frees it when disposed or collected.
 /// </summary>
-public sealed unsafe class FontAtlasData
+public sealed unsafe class FontAtlasData : IDisposable
 {
     // The padding the window library gives glyphs of the faces it loads itself, so text looks the same.
     private const int GlyphPadding = 4;
@@ -24,6 +25,15 @@ public sealed unsafe class FontAtlasData
         _atlas = atlas;
         _count = count;
         _size = size;
+    }
+
+    // Only main memory is held until the upload, which any thread may free.
+    ~FontAtlasData() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
     }
 
     public int Size => _size;
@@ -99,6 +109,7 @@ public sealed unsafe class FontAtlasData
         _glyphs = null;
         _recs = null;
         _atlas = default;
+        GC.SuppressFinalize(this);
         return font;
     }
 

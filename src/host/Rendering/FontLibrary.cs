@@ -240,12 +240,15 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         foreach (var job in _making.Values)
         {
             // A face still being made is let finish and freed: its memory belongs to the window library.
-            Finished(job)?.Free();
+            Finished(job)?.Dispose();
         }
         _making.Clear();
         var fallback = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != fallback) Raylib.UnloadFont(f);
         _fonts.Clear();
+        // The sizes stood in for went with the fonts: a later look-up loads again instead of finding a font gone.
+        _loadedSizes.Clear();
+        _fileBytes.Clear();
     }
 }

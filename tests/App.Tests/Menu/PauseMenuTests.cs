@@ -171,7 +171,13 @@ public class PauseMenuTests
 
         Press(host);
         Assert.False(pause.Paused);
+        host.StepFrames(60); // a leave would have loaded the map screen by now
         Assert.Equal(ChaseLevel.SceneName, host.Scenes.ActiveName);
+        Assert.True(host.FindObject("WinScreen")!.ActiveInHierarchy);
+
+        Press(host); // the key is the end screen's again
+        for (int i = 0; i < 120 && host.Scenes.ActiveName != "Maps"; i++) host.Step(Frame);
+        Assert.Equal("Maps", host.Scenes.ActiveName);
     }
 
     [Theory]
@@ -189,7 +195,9 @@ public class PauseMenuTests
 
         Assert.False(button.ActiveInHierarchy);
         Assert.Null(UiSystem.Of(host).ButtonAt(rect.TopLeft + rect.Size / 2f));
-        Assert.All(host.FindAll<PoliceFlasher>(), f => Assert.False(f.flashOn));
+        var flashers = host.FindAll<PoliceFlasher>();
+        Assert.NotEmpty(flashers);
+        Assert.All(flashers, f => Assert.False(f.flashOn));
     }
 
     [Fact]

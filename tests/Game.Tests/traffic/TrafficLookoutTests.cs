@@ -8,13 +8,8 @@ public class TrafficLookoutTests
 {
     private static readonly Quaternion HalfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-    /// <summary>
-    /// The traffic of <see cref="TrafficRig"/> (one car each way at 475 and 975, first lane only), a lookout
-    /// on it and an AI race car placed <paramref name="along"/> m behind the first traffic car and
-    /// <paramref name="lateral"/> m to its left as the race car sees it, facing its way or the other,
-    /// running at 20 m/s.
-    /// </summary>
-    private static (TrafficRig Rig, TrafficLookout Lookout, VehicleController Car) Meeting(float along, float lateral, bool sameWay)
+    /// <summary>Four traffic cars on the first lane only, at fixed places, and a lookout on them.</summary>
+    private static (TrafficRig Rig, TrafficLookout Lookout) LookoutRig()
     {
         var rig = TrafficRig.Start(t =>
         {
@@ -24,6 +19,18 @@ public class TrafficLookoutTests
         });
         var lookout = rig.Traffic.Owner.AddComponent<TrafficLookout>();
         lookout.traffic = rig.Traffic;
+        return (rig, lookout);
+    }
+
+    /// <summary>
+    /// The traffic of <see cref="TrafficRig"/> (one car each way at 475 and 975, first lane only), a lookout
+    /// on it and an AI race car placed <paramref name="along"/> m behind the first traffic car and
+    /// <paramref name="lateral"/> m to its left as the race car sees it, facing its way or the other,
+    /// running at 20 m/s.
+    /// </summary>
+    private static (TrafficRig Rig, TrafficLookout Lookout, VehicleController Car) Meeting(float along, float lateral, bool sameWay)
+    {
+        var (rig, lookout) = LookoutRig();
         var traffic = rig.Only(0).Owner;
         var rotation = sameWay ? traffic.Rotation : traffic.Rotation * HalfTurn;
         var forward = Vector3.Transform(MathX.Forward, rotation);
@@ -146,14 +153,7 @@ public class TrafficLookoutTests
     [InlineData(2.5f, false)] // already clear of it on its own side of the road
     public void AnOncomingCarRoundABendIsPassedOnTheSideOfTheMiddleOfTheRoad(float across, bool inTheWay)
     {
-        var rig = TrafficRig.Start(t =>
-        {
-            t.carCount = 4;
-            t.distSecondLine = 0f;
-            t.randomZValue = 0f;
-        });
-        var lookout = rig.Traffic.Owner.AddComponent<TrafficLookout>();
-        lookout.traffic = rig.Traffic;
+        var (rig, lookout) = LookoutRig();
         var oncoming = rig.Only(rig.Traffic.cars.FindIndex(c => c.follower!.endMode == PathEndMode.ReverseLoop && c.Owner.Position.X > 200f));
         oncoming.follower!.distanceTravelled = rig.Path.Length - 412f; // 12 m up the short side after the corner at 400
         rig.Step();

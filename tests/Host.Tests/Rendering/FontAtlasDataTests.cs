@@ -41,6 +41,17 @@ public class FontAtlasDataTests
         }
     }
 
+    [Fact]
+    public void AFaceDroppedBeforeItsUploadIsFreedByItsDisposal()
+    {
+        var atlas = FontAtlasData.Make(File.ReadAllBytes(ShippedFace()), 24, Codepoints);
+        Assert.True(atlas.HasGlyphs);
+        atlas.Dispose();
+        Assert.False(atlas.HasGlyphs);
+        Assert.Equal(0, atlas.GlyphCount);
+        atlas.Dispose(); // a second disposal finds nothing left to free
+    }
+
     public static TheoryData<string, byte[]> NoFaces()
     {
         var face = File.ReadAllBytes(ShippedFace());

@@ -14,10 +14,13 @@ public sealed class LeaveOnPauseKey : Component
     public SceneObject[] screens = [];
     public RateUs? rateUs;
     public Action? leave;
+    /// <summary>The level's pause menu: a key that closes a pause opened before the end is the menu's alone.</summary>
+    public PauseMenu? pause;
 
     protected override void OnFrame()
     {
         if (!Host.Input.PausePressed || !AnyScreenShown()) return;
+        if (pause != null && (pause.Paused || pause.TookKeyThisFrame)) return;
         if (rateUs != null && rateUs.dialogRateUs is { ActiveInHierarchy: true }) rateUs.OnBtnRateClose();
         else leave?.Invoke();
     }

@@ -23,6 +23,11 @@ public sealed class PauseMenu : Component
 
     public bool Paused { get; private set; }
 
+    /// <summary>Whether the pause key of this frame was taken here (the menu opened or closed by it).</summary>
+    public bool TookKeyThisFrame => _keyFrame == Host.Time.FrameCount;
+
+    private long _keyFrame = -1;
+
     private GameOver? _results;
 
     protected override void OnStart()
@@ -38,6 +43,7 @@ public sealed class PauseMenu : Component
         if (Paused) HoldTimeStill();
         // On the end screen the key is the screen's own (LeaveOnPauseKey): there is no race left to pause.
         if (!Host.Input.PausePressed || (_results is { finish: true } && !Paused)) return;
+        _keyFrame = Host.Time.FrameCount;
         if (settings != null && settings.IsOpen) settings.Close();
         else Toggle();
     }
