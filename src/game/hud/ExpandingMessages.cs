@@ -82,7 +82,7 @@ public sealed class ExpandingMessages : Component
         }
         Owner.SetActive(false);
         Owner.SetParent(null, keepWorld: false);
-        if (_template != null) IdleOf(Host, _template).Push(this);
+        IdleOf(Host, _template).Push(this);
     }
 
     private static Stack<ExpandingMessages> IdleOf(GameHost host, ObjectTemplate template)
