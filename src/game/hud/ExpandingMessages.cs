@@ -5,9 +5,9 @@ using Host;
 namespace Game;
 
 /// <summary>
-/// A pop-up text: it grows, may drift upwards, fades out and leaves the screen after its life time. A message
-/// that has left is kept hidden and shown again by the next pop-up of its template, and a level makes the
-/// ones it needs while it loads (see <see cref="Prepare"/>), so a pop-up mid-race builds nothing.
+/// A pop-up text: it grows, may drift upwards, fades out and removes itself after its life time. A level makes
+/// the ones it will need while it loads (see <see cref="Prepare"/>) and a pop-up takes one of those while any
+/// is left, so a pop-up mid-race builds nothing.
 /// </summary>
 public sealed class ExpandingMessages : Component
 {
@@ -25,10 +25,9 @@ public sealed class ExpandingMessages : Component
     // The life ends on the frame a timed wait of the same length would end on.
     private const double EndTolerance = 1e-6;
 
-    // Hidden messages of each host by template, ready to be shown again.
+    // Hidden messages of each host by template, made ahead and waiting to be shown.
     private static readonly ConditionalWeakTable<GameHost, Dictionary<ObjectTemplate, Stack<ExpandingMessages>>> Idle = new();
 
-    private ObjectTemplate? _template;
     private Vector3 _placedAt, _placedScale;
     private Quaternion _placedRotation;
     private bool _begun;
@@ -72,18 +71,7 @@ public sealed class ExpandingMessages : Component
         else _age += dt;
     }
 
-    private void Retire()
-    {
-        // Made other than by Show or Prepare, it belongs to no pool: it goes, as a message always did.
-        if (_template == null)
-        {
-            Host.Destroy(Owner);
-            return;
-        }
-        Owner.SetActive(false);
-        Owner.SetParent(null, keepWorld: false);
-        IdleOf(Host, _template).Push(this);
-    }
+    private void Retire() => Host.Destroy(Owner);
 
     private static Stack<ExpandingMessages> IdleOf(GameHost host, ObjectTemplate template)
     {
@@ -108,7 +96,6 @@ public sealed class ExpandingMessages : Component
                 host.Destroy(clone);
                 return;
             }
-            message._template = template;
             clone.SetActive(false);
             idle.Push(message);
         }
@@ -139,21 +126,21 @@ public sealed class ExpandingMessages : Component
 
     /// <summary>
     /// Shows <paramref name="msg"/> in a message of <paramref name="template"/> under <paramref name="canvas"/>, at
-    /// the template's local placement: a hidden one when there is one, else a new clone.
+    /// the template's local placement: one made ahead while there is one, else a new clone.
     /// </summary>
     public static SceneObject Show(GameHost host, ObjectTemplate template, SceneObject? canvas, string msg)
     {
         var idle = IdleOf(host, template);
         DropGone(idle);
-        var obj = idle.Count > 0 ? Reuse(idle.Pop()) : template.Clone(host, Vector3.Zero, Quaternion.Identity);
-        if (obj.GetComponent<ExpandingMessages>() is { } message) message._template = template;
+        var obj = idle.Count > 0 ? Wake(idle.Pop()) : template.Clone(host, Vector3.Zero, Quaternion.Identity);
         if (canvas != null) obj.SetParent(canvas, keepWorld: false);
         var text = obj.GetComponentInChildren<UiText>(includeInactive: true);
         if (text != null) text.Text = msg;
         return obj;
     }
 
-    private static SceneObject Reuse(ExpandingMessages message)
+    // Made hidden ahead: it starts as a fresh clone would, at the template's placement and fully opaque.
+    private static SceneObject Wake(ExpandingMessages message)
     {
         var obj = message.Owner;
         obj.LocalPosition = message._placedAt;

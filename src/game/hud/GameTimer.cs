@@ -26,8 +26,9 @@ public sealed class GameTimer : Component
     {
         gameTimer = caughtTimeSec;
         gameStart = false;
-        // A catch pops up the time gained and then the next racer's arrival.
-        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 2);
+        // Each catch but the last pops up the time gained and then the next racer's arrival.
+        int catches = Math.Max(1, SpawnManager.Instance?.policeRacerStat.Length ?? 1);
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 2 * catches);
     }
 
     public void StartCaught() => gameStart = true;

@@ -25,7 +25,7 @@ public class MessagesAndCountdownTests
     }
 
     [Fact]
-    public void AMessageGrowsFadesStaysCentredAndLeavesTheScreen()
+    public void AMessageGrowsFadesStaysCentredAndRemovesItself()
     {
         var (host, canvas, template) = Screen(up: false);
         var msg = ExpandingMessages.Show(host, template, canvas, "Hello");
@@ -38,30 +38,32 @@ public class MessagesAndCountdownTests
         Assert.Equal(0.5f, msg.GetComponent<UiText>()!.Color.A, 2);
         Assert.Equal(1f, msg.GetComponent<UiText>()!.Color.R);
         host.StepFrames(61, ChaseKit.Frame);
-        Assert.False(msg.ActiveInHierarchy);
+        Assert.False(msg.IsLive());
         Assert.Empty(canvas.Children);
     }
 
     [Fact]
-    public void AMessageShownAgainStartsAfreshFromTheTemplatesPlacement()
+    public void AMessageMadeAheadStartsAtTheTemplatesPlacementAndTheNextOneAfterItIsANewClone()
     {
         var (host, canvas, template) = Screen(up: true);
+        ExpandingMessages.Prepare(host, template, 1);
         var first = ExpandingMessages.Show(host, template, canvas, "First");
-        host.StepFrames(130, ChaseKit.Frame);
-        Assert.False(first.ActiveInHierarchy);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Same(canvas, first.Parent);
+        Assert.Equal(new Vector3(30, 40, 0), first.LocalPosition);
+        Assert.Equal(new Vector3(0.5f), first.LocalScale);
+        Assert.Equal("First", first.GetComponent<UiText>()!.Text);
+        host.StepFrames(60, ChaseKit.Frame);
+        Assert.Equal(0.5f + 100f, first.LocalScale.X, 1);
+        Assert.Equal(0.5f, first.GetComponent<UiText>()!.Color.A, 2);
+        host.StepFrames(70, ChaseKit.Frame);
+        Assert.False(first.IsLive());
 
         var again = ExpandingMessages.Show(host, template, canvas, "Again");
-        Assert.Same(first, again);
-        Assert.True(again.ActiveInHierarchy);
-        Assert.Same(canvas, again.Parent);
+        Assert.NotSame(first, again);
+        Assert.True(again.IsLive());
         Assert.Equal(new Vector3(30, 40, 0), again.LocalPosition);
-        Assert.Equal(new Vector3(0.5f), again.LocalScale);
         Assert.Equal("Again", again.GetComponent<UiText>()!.Text);
-        host.StepFrames(60, ChaseKit.Frame);
-        Assert.Equal(0.5f + 100f, again.LocalScale.X, 1);
-        Assert.Equal(0.5f, again.GetComponent<UiText>()!.Color.A, 2); // faded from full again, not from where it ended
-        host.StepFrames(61, ChaseKit.Frame);
-        Assert.False(again.ActiveInHierarchy);
     }
 
     [Fact]
@@ -146,7 +148,7 @@ public class MessagesAndCountdownTests
         Assert.True(msg.IsLive());
         Assert.True(msg.GetComponent<ExpandingMessages>()!.alpha < 0f);
         host.StepFrames(40, ChaseKit.Frame);
-        Assert.False(msg.ActiveInHierarchy);
+        Assert.False(msg.IsLive());
     }
 
     [Fact]
