@@ -80,13 +80,16 @@ public sealed class ExpandingMessages : Component
         return idle;
     }
 
-    /// <summary>Makes hidden messages of <paramref name="template"/> until <paramref name="count"/> wait to be shown.</summary>
+    /// <summary>
+    /// Makes <paramref name="count"/> more hidden messages of <paramref name="template"/>: each component that pops
+    /// messages up asks for its own, and several share one template (a lap race's "3, 2, 1" and its "GO").
+    /// </summary>
     public static void Prepare(GameHost host, ObjectTemplate template, int count)
     {
         ForgetGoneTemplates(host, template);
         var idle = IdleOf(host, template);
         DropGone(idle);
-        while (idle.Count < count)
+        for (int made = 0; made < count; made++)
         {
             var clone = template.Clone(host, Vector3.Zero, Quaternion.Identity);
             var message = clone.GetComponent<ExpandingMessages>();

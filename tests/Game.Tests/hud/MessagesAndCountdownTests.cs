@@ -70,8 +70,8 @@ public class MessagesAndCountdownTests
     public void PreparedMessagesAreTheOnesShownAndOnesGoneWithTheirSceneAreNot()
     {
         var (host, canvas, template) = Screen(up: false);
-        ExpandingMessages.Prepare(host, template, 2);
-        ExpandingMessages.Prepare(host, template, 2); // already there: makes none
+        ExpandingMessages.Prepare(host, template, 1);
+        ExpandingMessages.Prepare(host, template, 1); // a second user of the same template adds its own
         var prepared = host.FindAll<ExpandingMessages>(includeInactive: true).Select(m => m.Owner).ToList();
         Assert.Equal(2, prepared.Count);
         Assert.All(prepared, p => Assert.False(p.ActiveSelf));
@@ -93,7 +93,6 @@ public class MessagesAndCountdownTests
         ExpandingMessages.Prepare(host, oldLevel, 2);
         foreach (var gone in host.FindAll<ExpandingMessages>(includeInactive: true)) host.DestroyNow(gone.Owner);
 
-        ExpandingMessages.Prepare(host, newLevel, 2);
         ExpandingMessages.Prepare(host, newLevel, 2);
 
         Assert.Equal(1, ExpandingMessages.PooledTemplates(host));
