@@ -406,20 +406,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     private void DrawEnclosing()
     {
         _enclosing.Sort(static (a, b) => a.Radius.CompareTo(b.Radius));
-        foreach (var (item, _) in _enclosing)
-        {
-            var chunks = _meshes.Get(item.Renderer.Mesh!).Chunks;
-            var transform = Matrix4x4.Transpose(item.World);
-            var materials = item.Renderer.Materials;
-            for (int c = 0; c < chunks.Count; c++)
-            {
-                var m = materials[c < materials.Count ? c : 0];
-                PrepareMaterial(m, ref _rlMaterial, ProgramFor(m));
-                SetBlending(NeedsBlending(m, item.Renderer.Mesh!));
-                Raylib.DrawMesh(chunks[c], _rlMaterial, transform);
-                Counted(chunks[c], 1);
-            }
-        }
+        foreach (var (item, _) in _enclosing) DrawSingle(item);
     }
 
     private bool Batches(MeshRenderer r, int chunkCount) =>
