@@ -28,18 +28,8 @@ public sealed class ExpandingMessages : Component
     // Hidden messages of each host by template, made ahead and waiting to be shown.
     private static readonly ConditionalWeakTable<GameHost, Dictionary<ObjectTemplate, Stack<ExpandingMessages>>> Idle = new();
 
-    private Vector3 _placedAt, _placedScale;
-    private Quaternion _placedRotation;
     private bool _begun;
     private double _age;
-
-    // The template's own placement, to which a message shown again returns.
-    protected override void OnCreate()
-    {
-        _placedAt = Owner.LocalPosition;
-        _placedScale = Owner.LocalScale;
-        _placedRotation = Owner.LocalRotation;
-    }
 
     private void Begin()
     {
@@ -142,17 +132,10 @@ public sealed class ExpandingMessages : Component
         return obj;
     }
 
-    // Made hidden ahead: it starts as a fresh clone would, at the template's placement and fully opaque.
+    // Made hidden ahead and never begun: it is still where its clone was placed, and starts when shown.
     private static SceneObject Wake(ExpandingMessages message)
     {
-        var obj = message.Owner;
-        obj.LocalPosition = message._placedAt;
-        obj.LocalRotation = message._placedRotation;
-        obj.LocalScale = message._placedScale;
-        message._begun = false;
-        message.alpha = 1f;
-        if (message.myText != null) message.myText.Color = message.color;
-        obj.SetActive(true);
-        return obj;
+        message.Owner.SetActive(true);
+        return message.Owner;
     }
 }
