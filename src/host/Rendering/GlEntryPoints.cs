@@ -5,19 +5,30 @@ namespace Host;
 
 /// <summary>
 /// Graphics-driver calls the renderer needs that the window library does not wrap: reading depth values
-/// back from whatever is being drawn into, and waiting for the driver to finish what it was given.
+/// back from whatever is being drawn into, handing it what it was given and waiting for it to finish that.
 /// </summary>
 internal sealed unsafe class GlEntryPoints
 {
     private const uint DepthComponent = 0x1902, Float = 0x1406;
     private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
     private readonly delegate* unmanaged<void> _finish;
+    private readonly delegate* unmanaged<void> _flush;
 
     /// <summary>Looks the entry points up; call with the window's drawing context current.</summary>
     public GlEntryPoints()
     {
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
         _finish = (delegate* unmanaged<void>)Find("glFinish");
+        _flush = (delegate* unmanaged<void>)Find("glFlush");
+    }
+
+    /// <summary>
+    /// Hands everything given so far to the driver without waiting for it; nothing when the call is missing.
+    /// A software rasteriser starts drawing it on its own threads while this one goes on with the frame.
+    /// </summary>
+    public void Flush()
+    {
+        if (_flush != null) _flush();
     }
 
     /// <summary>Waits until the driver has drawn everything it was given; nothing when the call is missing.</summary>

@@ -183,6 +183,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             RenderCamera(host, cam, g);
             if (cam.TargetTexture == null && cam.DrawsInterface) uiCamera = cam;
         }
+        HandOver();
         if (uiCamera != null) DrawFlares(uiCamera, g);
         DrawInterface(host);
         DrawFrameReadout(g);
@@ -309,7 +310,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             SendFrameUniforms(cam.Owner.Position, g);
             DrawItems(cam, frustum);
             DrawProps(cam, frustum);
+            HandOver();
             DrawEnclosing();
+            HandOver();
             // Flares are drawn over the interface camera's picture: their sources are tested against its depth.
             if (cam.DrawsInterface) KeepFlareView(cam, viewProj, pixels);
             DrawWorldCanvases(cam, frustum);
@@ -382,7 +385,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         // Opaque batches (lamps and their pools of light, wheels) go first: the road and the kerbs under them
         // then fail the depth test instead of being drawn and painted over. Blended ones still come last.
         DrawBatches(blended: false);
+        HandOver();
         foreach (var item in _singles) DrawSingle(item);
+        HandOver();
         _singles.Clear();
         DrawBatches(blended: true);
     }
@@ -536,6 +541,26 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     {
         DrawCallsLastFrame++;
         TrianglesLastFrame += chunk.TriangleCount * instances;
+        _trianglesNotHandedOver += chunk.TriangleCount * instances;
+        if (_trianglesNotHandedOver >= HandOverTriangles) HandOver();
+    }
+
+    /// <summary>
+    /// Triangles given to the driver after which it is handed what it has, between the points of the frame
+    /// where that happens anyway (see <see cref="HandOver"/>).
+    /// </summary>
+    public const int HandOverTriangles = 2500;
+
+    private int _trianglesNotHandedOver;
+
+    // A software rasteriser draws nothing until it is handed the work (at the buffer swap, without this):
+    // the frame would be this thread's submission and then all of the raster threads' drawing, one after the
+    // other. Handed over in parts, the raster threads draw each part while this thread prepares the next.
+    // A graphics card takes the hint at next to no cost.
+    private void HandOver()
+    {
+        _trianglesNotHandedOver = 0;
+        Gl.Flush();
     }
 
     // Blending costs the software rasteriser a read of the picture behind every pixel; opaque draws skip it.
