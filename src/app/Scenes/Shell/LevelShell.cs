@@ -18,14 +18,13 @@ public static class LevelShell
     /// loading overlay shows, on workers: that takes longer than building most of a level, so it runs while
     /// the level is built. The task's result is the music to hand to <see cref="Add"/>; it waits for the
     /// pictures only, as the playlist starts its music a second into the level, by when the composing is long
-    /// done, and a level need not wait for it to be shown. A run without a window, and a start-up rehearsal,
-    /// leave the music to be composed if it is ever played.
+    /// done, and a level need not wait for it to be shown. A host that cannot play sound and a start-up
+    /// rehearsal leave the music to be composed if it is ever played.
     /// </summary>
     public static Task<List<AudioClip>> PrepareContent(GameHost host, int map)
     {
         var music = MusicTracks.ForMap(map);
-        var run = RunOptions.Of(host);
-        if (!run.Headless && !run.Rehearsal)
+        if (ComposesMusicAhead(host))
             _ = Task.Run(() =>
             {
                 foreach (var clip in music) _ = clip.Samples;
@@ -35,6 +34,17 @@ public static class LevelShell
             _ = MapPictures.All;
             return music;
         });
+    }
+
+    /// <summary>
+    /// Whether a level's music is worth composing while it is built: only where it can be heard. Without a
+    /// sound device (no window, sound switched off, a benchmark's bare host) the composing would only take
+    /// processor time from the build, all of it on a machine with one or two cores.
+    /// </summary>
+    public static bool ComposesMusicAhead(GameHost host)
+    {
+        var run = RunOptions.Of(host);
+        return !run.Headless && !run.Rehearsal && AudioSystem.Of(host).Backend != null;
     }
 
     /// <summary>The shell of a level whose music is <paramref name="music"/> (see <see cref="PrepareContent"/>).</summary>
