@@ -1,7 +1,7 @@
 namespace Host;
 
 /// <summary>
-/// Plays named clips on its object, one at a time, in scaled game time. The first clip added is the default
+/// Plays named clips on its object, one at a time, in scaled game time unless told otherwise. The first clip added is the default
 /// clip that <c>Play()</c> without a name plays and that starts on its own when <see cref="PlayOnStart"/> is set.
 /// </summary>
 public sealed class UiAnimation : Component
@@ -12,6 +12,9 @@ public sealed class UiAnimation : Component
 
     public string? DefaultClip { get; set; }
     public bool PlayOnStart { get; set; } = true;
+
+    /// <summary>Plays in real time, so a pause or slow motion leaves the clip running (screen transitions).</summary>
+    public bool UnscaledTime { get; set; }
 
     public UiClip? Playing => _playing;
     public bool IsPlaying => _playing != null;
@@ -60,7 +63,7 @@ public sealed class UiAnimation : Component
     protected internal override void OnFrame()
     {
         if (_playing == null) return;
-        _time += Time.DeltaTime;
+        _time += UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var clip = _playing;
         if (_time >= clip.Length)
         {

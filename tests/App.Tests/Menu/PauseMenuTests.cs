@@ -97,6 +97,48 @@ public class PauseMenuTests
     }
 
     [Theory]
+    [InlineData(ChaseLevel.SceneName, 0)]
+    [InlineData(ChaseLevel.SceneName, 1)] // police car
+    [InlineData("CircuitRace", 0)]
+    public void ThePauseKeyWhileTheLevelIsBeingLeftDoesNotHoldTheLoadUp(string scene, int car)
+    {
+        var host = InLevel(scene, car);
+        var pause = host.FindFirst<PauseMenu>()!;
+        var level = host.FindFirst<GameOver>()!;
+        Press(host);
+        Click(host, "MapButton");
+
+        Press(host); // the loading picture is up: there is no race left to pause
+        Assert.False(pause.Paused);
+        Assert.Equal(1f, host.Time.TimeScale);
+        for (int i = 0; i < 120 && level.IsLive(); i++) host.Step(Frame);
+
+        Assert.Equal("Maps", host.Scenes.ActiveName);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheArrivalFadeClearsOverAPauseMenuOpenedAsTheLevelComesIn()
+    {
+        var host = new GameHost();
+        host.Random.Reseed(3);
+        host.Scenes.List = SceneCatalog.Create();
+        host.Scenes.Load("CircuitRace");
+        host.Step(Frame);
+        var veil = host.FindObject("DarkScreen")!;
+        host.Step(Frame);
+        Assert.True(veil.ActiveInHierarchy); // the fade has begun
+
+        Press(host);
+        host.StepFrames(60); // a second of real time, none of game time
+
+        Assert.True(host.FindFirst<PauseMenu>()!.Paused);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.False(veil.ActiveInHierarchy);
+        Assert.True(host.FindObject("PausePanel")!.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(ChaseLevel.SceneName, true)]
     [InlineData(ChaseLevel.SceneName, false)]
     [InlineData("CircuitRace", true)]

@@ -57,6 +57,21 @@ public sealed class UiAnimationTests
         Assert.Equal(1f, anim.Owner.LocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    public void AClipInRealTimeRunsThroughAPauseOrSlowMotion(float scale)
+    {
+        var (host, anim, _) = Fixture(playOnStart: true);
+        anim.UnscaledTime = true;
+        host.Time.TimeScale = scale;
+        host.StepFrames(30);
+        Assert.Equal(1.5f, anim.Owner.LocalScale.X, 1);
+        host.StepFrames(40);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(2f, anim.Owner.LocalScale.X, 3);
+    }
+
     [Fact]
     public void AnUnknownClipIsLoggedAndChangesNothing()
     {

@@ -60,6 +60,7 @@ public static class LoadingOverlay
         image.RaycastTarget = false;
         var animation = dark.AddComponent<UiAnimation>();
         animation.PlayOnStart = false;
+        animation.UnscaledTime = true; // a pause opened as the scene comes in must not be left under the black
         animation.AddClip(new UiClip("arrive", 0.5f, (obj, t) =>
         {
             obj.GetComponent<UiImage>()!.Color = Rgba.Black.WithAlpha(1f - t / 0.5f);

@@ -56,7 +56,8 @@ public sealed class PauseMenu : Component
 
     public void Pause()
     {
-        if (Paused) return;
+        // Once the level is being left there is no race to pause, and stopping time would stall the load.
+        if (Paused || loader is { load: true }) return;
         Paused = true;
         _scaleBeforePause = Time.TimeScale;
         SetScale(0f);
