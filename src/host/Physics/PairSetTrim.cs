@@ -11,14 +11,27 @@ namespace Host;
 /// (by the library's own resize) into the smallest power of two at least four times its pairs once that is a
 /// quarter of its size or less, so a count hovering near a size never resizes it back and forth. The set is
 /// not public; a library without these members is left alone.
+/// <para>
+/// Pairs whose widened bounds have parted also leave the set sooner. The library looks at one slot in 128 each
+/// step for them, so a pair stays about two seconds after its bodies part, and every step tests each pair that
+/// is in the set. Bounds are widened by a tenth of a second of motion, so cars in a pack at racing speed meet
+/// many others in two seconds: with 66 cars the set held some 900 pairs, of which about 110 overlapped. The
+/// library's own sweep is run more often after each step, so each slot is looked at every eight steps. It
+/// removes only pairs whose widened bounds no longer meet. Such pairs cannot touch before one of the bodies
+/// moves out of its widened bounds, and the library then finds its pairs again, so no contact is lost.
+/// </para>
 /// </summary>
 internal sealed class PairSetTrim
 {
     private const string SetType = "Jitter2.Collision.PairHashSet, Jitter2";
     private const int Smallest = 1024;
+    // The library's sweep looks at one slot in 128 per call: 16 calls a step look at every slot in 8 steps.
+    private const int SweepsPerStep = 16;
+    private const int LibrarySweepsPerStep = 1;
 
     private readonly DynamicTree _tree;
     private readonly object? _set;
+    private readonly bool _canSweep;
 
     public PairSetTrim(DynamicTree tree)
     {
@@ -31,11 +44,16 @@ internal sealed class PairSetTrim
             if (set == null || slots?.GetValue(set) is not Array) return;
             _ = Count(set);
             _set = set;
+            RemoveParted(tree);
+            _canSweep = true;
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException)
         {
         }
     }
+
+    /// <summary>Pairs in the set now (0 when the library's set could not be reached).</summary>
+    public int PairCount => _set == null ? 0 : _tree.HashSetInfo.Count;
 
     /// <summary>Slots of the set now (0 when the library's set could not be reached).</summary>
     public int SlotCount => _set == null ? 0 : _tree.HashSetInfo.TotalSize;
@@ -43,11 +61,16 @@ internal sealed class PairSetTrim
     public void AfterStep()
     {
         if (_set == null) return;
+        if (_canSweep)
+            for (int i = LibrarySweepsPerStep; i < SweepsPerStep; i++) RemoveParted(_tree);
         var (slots, count) = _tree.HashSetInfo;
         int target = Smallest;
         while (target < 4 * count) target *= 2;
         if (slots >= 4 * target) Resize(_set, target);
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+    private static extern void RemoveParted(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "count")]
     private static extern ref int Count([UnsafeAccessorType(SetType)] object set);

@@ -134,6 +134,9 @@ public sealed class PhysicsWorld
     /// <summary>Slots of the library's broad-phase pair set, which every step walks (0 where it cannot be read).</summary>
     public int PairSetSlots => _pairSetTrim.SlotCount;
 
+    /// <summary>Pairs in the library's broad-phase pair set, each tested every step (0 where it cannot be read).</summary>
+    public int PairSetCount => _pairSetTrim.PairCount;
+
     /// <summary>Contact records waiting in the library's pool, and the host's spare contact pairs; for tests and tools.</summary>
     public (int Records, int Pairs) ContactRoom => (_contactRoom.PooledContacts, _contacts.SparePairs);
 

@@ -96,6 +96,36 @@ public class ContactReportTests
         AssertEveryBoxMetThoseBesideIt(cells, logs);
     }
 
+    // Pairs of overlapping boxes drive apart, then back through each other. The library looked for parted pairs
+    // in one slot of its set in 128 a step, so parted pairs stayed some two seconds and were tested every step;
+    // now they leave within a few steps, and those that meet again are found again.
+    [Fact]
+    public void Pairs_that_part_leave_the_pair_set_soon_and_collide_again_when_they_meet()
+    {
+        var host = NewHost();
+        const int Couples = 12;
+        var couples = Enumerable.Range(0, Couples).Select(i =>
+            (A: Box(host, $"A{i}", new Vector3(i * 50f, 5f, -0.45f), gravity: false),
+             B: Box(host, $"B{i}", new Vector3(i * 50f, 5f, 0.45f), gravity: false))).ToList();
+        host.StepFrames(1);
+        Assert.Equal(Couples, host.Physics.PairSetCount);
+
+        foreach (var (a, b) in couples) Drive(a, b, 8f);
+        host.StepFrames(40);
+        Assert.Equal(0, host.Physics.PairSetCount);
+
+        var logs = couples.Select(c => Log(c.A.Owner)).ToList();
+        foreach (var (a, b) in couples) Drive(a, b, -8f);
+        host.StepFrames(60);
+        for (int i = 0; i < Couples; i++) Assert.Contains(logs[i].Starts, s => s.Other.Owner == couples[i].B.Owner);
+    }
+
+    private static void Drive(RigidBody a, RigidBody b, float apart)
+    {
+        a.LinearVelocity = new Vector3(0f, 0f, -apart);
+        b.LinearVelocity = new Vector3(0f, 0f, apart);
+    }
+
     // The tracker keeps ended pairs for reuse: a later pair must start afresh, with its own collider and speed.
     [Fact]
     public void A_pair_that_starts_after_another_ended_reports_its_own_start()
