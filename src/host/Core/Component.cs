@@ -12,6 +12,24 @@ public abstract class Component
 {
     private bool _enabled = true;
     private bool _live; // enabled and its object active in the hierarchy, as last told through enable/disable
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ReportTakers = new();
+
+    protected Component() => TakesPhysicsReports = ReportTakers.GetOrAdd(GetType(), HandlesAPhysicsReport);
+
+    /// <summary>
+    /// Whether this kind of component has a collision or trigger handler of its own. A car holds a score of
+    /// components and touches several others in a pack; its reports are handed only to those that take them.
+    /// </summary>
+    internal bool TakesPhysicsReports { get; }
+
+    private static bool HandlesAPhysicsReport(Type type)
+    {
+        const System.Reflection.BindingFlags Instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic;
+        return type.GetMethod(nameof(OnCollisionStart), Instance, [typeof(Collision)])?.DeclaringType != typeof(Component)
+               || type.GetMethod(nameof(OnCollisionContinue), Instance, [typeof(Collision)])?.DeclaringType != typeof(Component)
+               || type.GetMethod(nameof(OnTriggerEntry), Instance, [typeof(Collider)])?.DeclaringType != typeof(Component);
+    }
 
     public SceneObject Owner { get; private set; } = null!;
     public GameHost Host => Owner.Host;

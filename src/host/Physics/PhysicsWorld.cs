@@ -137,6 +137,9 @@ public sealed class PhysicsWorld
     /// <summary>Pairs in the library's broad-phase pair set, each tested every step (0 where it cannot be read).</summary>
     public int PairSetCount => _pairSetTrim.PairCount;
 
+    /// <summary>Pairs of shapes the library holds contacts for and solves each step; for tests and tools.</summary>
+    public int ContactPairCount => _world.RawData.ActiveContacts.Length;
+
     /// <summary>Contact records waiting in the library's pool, and the host's spare contact pairs; for tests and tools.</summary>
     public (int Records, int Pairs) ContactRoom => (_contactRoom.PooledContacts, _contacts.SparePairs);
 
@@ -418,7 +421,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsCreated || !c.IsActiveAndEnabled) continue;
+            if (!c.TakesPhysicsReports || !c.IsCreated || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (report.Kind)

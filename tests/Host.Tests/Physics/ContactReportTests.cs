@@ -126,6 +126,63 @@ public class ContactReportTests
         b.LinearVelocity = new Vector3(0f, 0f, apart);
     }
 
+    // Reports go only to components with a handler of their own; one inherited from a base counts as theirs.
+    // A box runs into another and on into a trigger beyond it, watched by a component that takes one kind of report.
+    [Theory]
+    [InlineData("start")]
+    [InlineData("continue")]
+    [InlineData("trigger")]
+    public void A_report_reaches_a_handler_inherited_from_a_base_component(string kind)
+    {
+        var host = NewHost();
+        var moving = Box(host, "Moving", new Vector3(-3f, 5f, 0f), gravity: false);
+        Box(host, "Still", new Vector3(0f, 5f, 0f), mass: 1000f, gravity: false);
+        var trigger = host.CreateObject("Trigger");
+        trigger.Position = new Vector3(0f, 5f, 3f);
+        var zone = trigger.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(2f, 2f, 2f);
+        zone.IsTrigger = true;
+        moving.Owner.AddComponent<BoxCollider>(); // a component on the same object that takes no reports
+        InheritedHandler watcher = kind switch
+        {
+            "start" => moving.Owner.AddComponent<InheritedStart>(),
+            "continue" => moving.Owner.AddComponent<InheritedContinue>(),
+            _ => moving.Owner.AddComponent<InheritedTrigger>(),
+        };
+        moving.LinearVelocity = new Vector3(6f, 0f, 0f);
+        host.StepFrames(30);
+        moving.Owner.Position = new Vector3(0f, 5f, 3f);
+        host.StepFrames(5);
+
+        Assert.Contains(watcher.Seen, name => name == (kind == "trigger" ? "Trigger" : "Still"));
+    }
+
+    private abstract class InheritedHandler : Component
+    {
+        public List<string> Seen { get; } = new();
+    }
+
+    private abstract class StartHandler : InheritedHandler
+    {
+        protected override void OnCollisionStart(Collision collision) => Seen.Add(collision.Collider.Owner.Name);
+    }
+
+    private abstract class ContinueHandler : InheritedHandler
+    {
+        protected override void OnCollisionContinue(Collision collision) => Seen.Add(collision.Collider.Owner.Name);
+    }
+
+    private abstract class TriggerHandler : InheritedHandler
+    {
+        protected override void OnTriggerEntry(Collider other) => Seen.Add(other.Owner.Name);
+    }
+
+    private sealed class InheritedStart : StartHandler;
+
+    private sealed class InheritedContinue : ContinueHandler;
+
+    private sealed class InheritedTrigger : TriggerHandler;
+
     // The tracker keeps ended pairs for reuse: a later pair must start afresh, with its own collider and speed.
     [Fact]
     public void A_pair_that_starts_after_another_ended_reports_its_own_start()
