@@ -38,7 +38,10 @@ public static class ChaseBench
         }
         if (args.Contains("--scaling"))
         {
-            RunScaling();
+            // Sizes may follow ("--scaling 34 66"), to look at a few of them alone, e.g. under a profiler.
+            int[] sizes = args.SkipWhile(a => a != "--scaling").Skip(1).TakeWhile(a => int.TryParse(a, System.Globalization.CultureInfo.InvariantCulture, out _))
+                .Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            RunScaling(sizes.Length > 0 ? sizes : ScalingCars);
             return 0;
         }
         if (args.Contains("--police-level"))
@@ -60,7 +63,7 @@ public static class ChaseBench
         RunChild(pinned: false);
         RunBusiest();
         RunChild(pinned: true);
-        RunScaling();
+        RunScaling(ScalingCars);
         return 0;
     }
 
@@ -184,20 +187,39 @@ public static class ChaseBench
                           $"{(System.Runtime.JitInfo.GetCompilationTime() - jitAtStart).TotalSeconds:0.00} s on all its threads");
     }
 
-    private static void RunScaling()
+    private static void RunScaling(int[] sizes)
     {
-        Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next)");
+        // The pairs show why a car costs more in a bigger pack: the physics library tests every pair in its
+        // broad-phase set each step and solves every pair in contact, and both grow with how close the cars run.
+        Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next) | per car: pairs tested, pairs in contact");
         double? previous = null;
         int previousCars = 0;
-        foreach (int cars in ScalingCars)
+        foreach (int cars in sizes)
         {
             Measure(cars, 600, out int live); // this size's own warm-up
-            double us = ScalingCars.Select(_ => 1e6 / Measure(cars, 1200)).Min();
+            var pairs = new PairCounter();
+            double us = ScalingCars.Select(_ => 1e6 / Measure(WithCars(cars), 1200, out int _, out AllocationMeter _, perFrame: pairs.Count)).Min();
             string extra = previous is { } p ? $"{(us - p) / (cars - previousCars):0.00}" : "-";
-            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra}");
+            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra,5} | {pairs.Tested / Math.Max(1, live):0.0}, {pairs.Touching / Math.Max(1, live):0.00}");
             previous = us;
             previousCars = cars;
         }
+    }
+
+    /// <summary>The physics world's pair counts averaged over the frames it is shown.</summary>
+    private sealed class PairCounter
+    {
+        private long _tested, _touching, _frames;
+
+        public void Count(GameHost host)
+        {
+            _tested += host.Physics.PairSetCount;
+            _touching += host.Physics.ContactPairCount;
+            _frames++;
+        }
+
+        public double Tested => (double)_tested / Math.Max(1, _frames);
+        public double Touching => (double)_touching / Math.Max(1, _frames);
     }
 
     /// <summary>A host seeded as every chase measurement is, the player on autopilot in the given car.</summary>
@@ -220,7 +242,7 @@ public static class ChaseBench
 
     /// <summary>Simulated frames per second over <paramref name="frames"/> frames after the warm-up; the meter holds their allocations.</summary>
     private static double Measure(ChaseLevel.Options options, int frames, out int liveCars, out AllocationMeter meter,
-        Action? measuring = null, bool byPhase = false)
+        Action? measuring = null, bool byPhase = false, Action<GameHost>? perFrame = null)
     {
         var host = NewHost(car: 0);
         host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, options));
@@ -232,7 +254,11 @@ public static class ChaseBench
         meter = new AllocationMeter(host);
         meter.Start(byPhase);
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) meter.Step(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            meter.Step(FrameTime);
+            perFrame?.Invoke(host);
+        }
         watch.Stop();
         meter.Stop();
         return frames / watch.Elapsed.TotalSeconds;

@@ -24,5 +24,9 @@ public readonly partial record struct CpuClock(double ThreadMs, double ProcessMs
         return new CpuClock(t.Seconds * 1000.0 + t.Nanoseconds / 1e6, process, true);
     }
 
+    /// <summary>The calling thread's processor time in milliseconds (0 where the system does not tell it); allocates nothing.</summary>
+    public static double ThreadNow() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+
     public static CpuClock operator -(CpuClock a, CpuClock b) => new(a.ThreadMs - b.ThreadMs, a.ProcessMs - b.ProcessMs, a.Known && b.Known);
 }

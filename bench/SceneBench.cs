@@ -128,14 +128,18 @@ public static class SceneBench
             var times = new double[Frames];
             var meter = new AllocationMeter(host);
             meter.Start(allocationPhases);
+            var phaseClock = new PhaseClock(host);
+            phaseClock.Start();
             var cpu = CpuClock.Read();
             for (int i = 0; i < Frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 meter.Step(1f / 60f);
+                phaseClock.EndFrame();
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             var spent = CpuClock.Read() - cpu;
+            phaseClock.Stop();
             meter.Stop();
             sampler?.Print();
             double mean = times.Average();
@@ -152,7 +156,11 @@ public static class SceneBench
             // Processor time holds steadier than wall time on a busy machine: the game's thread (game and draw
             // submission) and all the others (the software rasteriser's threads), per frame.
             if (spent.Known)
-                Console.WriteLine($"  {"",-15}  processor time per frame: game thread {spent.ThreadMs / Frames:0.00} ms, other threads {(spent.ProcessMs - spent.ThreadMs) / Frames:0.00} ms");
+            {
+                var (game, render) = phaseClock.PerFrame(Frames);
+                Console.WriteLine($"  {"",-15}  processor time per frame: game thread {spent.ThreadMs / Frames:0.00} ms " +
+                                  $"(game work {game:0.00}, drawing {render:0.00}), other threads {(spent.ProcessMs - spent.ThreadMs) / Frames:0.00} ms");
+            }
         }
         finally
         {
