@@ -14,9 +14,9 @@ public sealed class FrameHitches
     private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
 
     /// <summary>One frame's record; what it uploaded is the difference of the renderer's counts around it.</summary>
-    private readonly record struct Frame(double Ms, long Methods, long Bytes, int Collected, Uploads Before, Uploads After);
+    private readonly record struct Frame(double Ms, double BusyMs, long Methods, long Bytes, int Collected, Uploads Before, Uploads After);
 
-    private readonly record struct Uploads(int Meshes, double MeshMs, int Textures, double TextureMs, int Fonts, double FontMs);
+    private readonly record struct Uploads(int Meshes, double MeshMs, int Textures, double TextureMs, int Fonts, double FontMs, int Targets);
 
     private readonly GameHost _host;
     private readonly RaylibRenderer? _renderer;
@@ -47,14 +47,16 @@ public sealed class FrameHitches
         var before = UploadsNow();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         _host.PhaseStarted += _onPhase;
+        double busy = CpuClock.ThreadNow();
         long start = Stopwatch.GetTimestamp();
         _phaseStart = start;
         _host.Step(dt);
         long end = Stopwatch.GetTimestamp();
+        busy = CpuClock.ThreadNow() - busy;
         _host.PhaseStarted -= _onPhase;
         if (_phase >= 0) _phaseMs[_firstPhase + _phase] += Stopwatch.GetElapsedTime(_phaseStart, end).TotalMilliseconds;
         int collected = GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : GC.CollectionCount(0) > gen0 ? 0 : -1;
-        _frames.Add(new Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, JitInfo.GetCompiledMethodCount(currentThread: true) - methods,
+        _frames.Add(new Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, busy, JitInfo.GetCompiledMethodCount(currentThread: true) - methods,
             GC.GetAllocatedBytesForCurrentThread() - bytes, collected, before, UploadsNow()));
     }
 
@@ -62,7 +64,8 @@ public sealed class FrameHitches
     {
         if (_renderer == null) return default;
         var u = _renderer.Uploads;
-        return new Uploads(u.Meshes, u.MeshTime.TotalMilliseconds, u.Textures, u.TextureTime.TotalMilliseconds, u.Fonts, u.FontTime.TotalMilliseconds);
+        return new Uploads(u.Meshes, u.MeshTime.TotalMilliseconds, u.Textures, u.TextureTime.TotalMilliseconds, u.Fonts, u.FontTime.TotalMilliseconds,
+            _renderer.TargetsMade);
     }
 
     private void OnPhase(FramePhase phase)
@@ -84,6 +87,9 @@ public sealed class FrameHitches
         return (sorted[sorted.Length / 2], sorted[^1], worstAt);
     }
 
+    /// <summary>The first <paramref name="count"/> frames in order: what a scene draws or makes for the first time once its loading cover lifts.</summary>
+    public IEnumerable<string> FirstLines(int count) => Enumerable.Range(0, Math.Min(count, Frames)).Select(Describe);
+
     /// <summary>The <paramref name="count"/> slowest frames, slowest first, each with its phases, methods compiled and bytes.</summary>
     public IEnumerable<string> WorstLines(int count) =>
         Enumerable.Range(0, Frames).OrderByDescending(i => _frames[i].Ms).Take(count).Select(Describe);
@@ -104,8 +110,12 @@ public sealed class FrameHitches
         var phases = Phases.Select(p => (Phase: p, Ms: PhaseMs(i, p))).Where(x => x.Ms >= 0.5).OrderByDescending(x => x.Ms).Select(x => $"{x.Phase} {x.Ms:0.0}");
         string uploads = f.After == f.Before ? "" :
             $"; uploads: {f.After.Meshes - f.Before.Meshes} meshes {f.After.MeshMs - f.Before.MeshMs:0.0} ms, {f.After.Textures - f.Before.Textures} textures " +
-            $"{f.After.TextureMs - f.Before.TextureMs:0.0} ms, {f.After.Fonts - f.Before.Fonts} fonts {f.After.FontMs - f.Before.FontMs:0.0} ms";
+            $"{f.After.TextureMs - f.Before.TextureMs:0.0} ms, {f.After.Fonts - f.Before.Fonts} fonts {f.After.FontMs - f.Before.FontMs:0.0} ms, " +
+            $"{f.After.Targets - f.Before.Targets} render targets made";
         string collected = f.Collected switch { 2 => "; a full collection", 1 => "; a generation 1 collection", 0 => "; a generation 0 collection", _ => "" };
-        return $"    frame {i,4}: {f.Ms,6:0.00} ms ({string.Join(", ", phases)}); {f.Methods} methods compiled, {f.Bytes} B{uploads}{collected}";
+        // The frame thread's own processor time against the wall time: the rest is waiting (for the rasteriser's
+        // threads, or for a machine busy with other work).
+        string busy = f.BusyMs > 0 ? $", frame thread busy {f.BusyMs:0.0} ms" : "";
+        return $"    frame {i,4}: {f.Ms,6:0.00} ms ({string.Join(", ", phases)}{busy}); {f.Methods} methods compiled, {f.Bytes} B{uploads}{collected}";
     }
 }

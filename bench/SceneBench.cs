@@ -116,6 +116,8 @@ public static class SceneBench
                 for (int i = 0; i < Warmup + Frames; i++) hitches.Step(1f / 60f);
                 Console.WriteLine($"  {c.Label}: load to first frame {load.Elapsed.TotalMilliseconds:0} ms; slowest frames after it (frame 0 is the second):");
                 foreach (string line in hitches.WorstLines(12)) Console.WriteLine(line);
+                Console.WriteLine("  the first frames after it, in order:");
+                foreach (string line in hitches.FirstLines(8)) Console.WriteLine(line);
                 Console.WriteLine("  frames that compiled code, allocated or whose game work took 3 ms or more:");
                 foreach (string line in hitches.LazyWorkLines(3)) Console.WriteLine(line);
                 named.Print();

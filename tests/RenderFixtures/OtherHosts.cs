@@ -7,7 +7,10 @@ using Host;
 /// host with a renderer that cannot be drawn, draws the window's host with the same fault, and prints every
 /// error line of the window's host's log as "error TEXT". Last it rehearses a host with a car and a road, draws
 /// its own host with the same car for a sweep's worth of frames, then the road once more, and prints the meshes
-/// uploaded after the rehearsal as "uploads N" (the road again when the sweep freed it).
+/// uploaded after the rehearsal as "uploads N" (the road again when the sweep freed it). Then it rehearses a host
+/// that keeps a render target in its pool, gives its own host a target of that size and prints the targets made
+/// for it as "targets for the rehearsed size N", and the same for a size no rehearsal had; last the targets its
+/// second frame makes for a host that pooled one while its first frame was drawn, "targets for the second frame N".
 /// </summary>
 internal static class OtherHosts
 {
@@ -50,8 +53,49 @@ internal static class OtherHosts
         Show(own, road);
         renderer.Render(own);
         Console.WriteLine($"uploads {renderer.Uploads.Meshes - before}");
+
+        var pooling = new GameHost();
+        AddCamera(pooling);
+        Pool(pooling, 96, 54);
+        renderer.Rehearse(pooling);
+        int made = renderer.TargetsMade;
+        Pool(own, 96, 54);
+        renderer.Render(own);
+        Console.WriteLine($"targets for the rehearsed size {renderer.TargetsMade - made}");
+        made = renderer.TargetsMade;
+        Pool(own, 80, 40);
+        renderer.Render(own);
+        Console.WriteLine($"targets for a new size {renderer.TargetsMade - made}");
+
+        var drawing = new GameHost();
+        AddCamera(drawing);
+        Camera.AllInOrder(drawing)[0].Owner.AddComponent<PoolWhileDrawing>();
+        renderer.Render(drawing);
+        made = renderer.TargetsMade;
+        renderer.Render(drawing);
+        Console.WriteLine($"targets for the second frame {renderer.TargetsMade - made}");
         own.Renderer = null;
         return 0;
+    }
+
+    // Pools a target while its camera draws the first frame, as the speed blur does once it has found its car.
+    private sealed class PoolWhileDrawing : Component
+    {
+        private bool _pooled;
+
+        protected override void OnBeforeRender()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            Pool(Host, 72, 40);
+        }
+    }
+
+    // A target of this size waiting free in the host's pool, as the speed blur keeps one for its first blur.
+    private static void Pool(GameHost host, int width, int height)
+    {
+        var g = Graphics.Of(host);
+        g.ReleaseTemporary(g.GetTemporary(width, height, 32));
     }
 
     private static void AddCamera(GameHost host)

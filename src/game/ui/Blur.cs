@@ -25,6 +25,7 @@ public sealed class Blur : Component
     public RenderTarget? myRenderTexture;
     public Camera? cam;
     public float blurValue;
+    private bool _lookedForCar;
 
     protected override void OnStart() => StartRoutine(FindCarIE());
 
@@ -33,8 +34,20 @@ public sealed class Blur : Component
         blurValue = 0f;
         cam = GetComponent<Camera>();
         yield return Wait.EndOfFrame;
+        if (_lookedForCar) yield break;
+        _lookedForCar = true;
         car = PlayerCar();
         if (car != null) PrepareFirstBlur();
+    }
+
+    // The cars are made by the time the first frame is drawn: found then, the target the first blur needs is
+    // made in that frame, under the loading cover, instead of in the first one the player sees.
+    private void FindCarBeforeFirstDrawing()
+    {
+        if (PlayerCar() is not { } found) return;
+        _lookedForCar = true;
+        car = found;
+        PrepareFirstBlur();
     }
 
     // What the first blur would make mid-race is made with the level: the material's value and a target of
@@ -68,6 +81,7 @@ public sealed class Blur : Component
 
     protected override void OnBeforeRender()
     {
+        if (!_lookedForCar && cam != null) FindCarBeforeFirstDrawing();
         // Without the blur material nothing would change the picture, so it is drawn straight as at rest.
         if (cam == null || blurValue == 0f || motionBlurMaterial == null) return;
         var g = Graphics.Of(Host);

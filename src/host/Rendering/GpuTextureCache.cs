@@ -10,6 +10,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private readonly List<Texture> _idle = new();
     private long _frame;
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    // Pictures of targets whose owner is gone (a start-up rehearsal's), kept for a while for the next target of
+    // the same size: making one costs the frame that first needs it several milliseconds of clearing memory
+    // and waiting for the driver, and the real scene asks for the same sizes the rehearsal did.
+    private readonly List<(RenderTexture2D Gpu, long Since)> _spareTargets = new();
 
     public int Uploads { get; private set; }
 
@@ -38,6 +42,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         _frame++;
         if (_frame % 300 != 0) return;
+        FreeOldSpares();
         foreach (var (texture, entry) in _textures)
             if (_frame - entry.LastUsed > GpuMeshCache.IdleFramesBeforeRelease) _idle.Add(texture);
         foreach (var texture in _idle)
@@ -83,11 +88,54 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public RenderTexture2D Target(RenderTarget target)
     {
         if (_targets.TryGetValue(target, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        if (!TakeSpare(target.Width, target.Height, out rt))
+        {
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            TargetsMade++;
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        }
         _targets[target] = rt;
         return rt;
+    }
+
+    /// <summary>Render targets' pictures made on the graphics card so far (not those taken from the spares).</summary>
+    public int TargetsMade { get; private set; }
+
+    /// <summary>Render targets' pictures kept for a new target of their size.</summary>
+    public int SpareTargets => _spareTargets.Count;
+
+    /// <summary>
+    /// Lets go of <paramref name="target"/> but keeps its picture on the graphics card for the next target of
+    /// the same size asked for within <see cref="GpuMeshCache.IdleFramesBeforeRelease"/> frames; freed after that.
+    /// </summary>
+    public void Spare(RenderTarget target)
+    {
+        if (_targets.Remove(target, out var rt)) _spareTargets.Add((rt, _frame));
+    }
+
+    private bool TakeSpare(int width, int height, out RenderTexture2D rt)
+    {
+        for (int i = 0; i < _spareTargets.Count; i++)
+        {
+            var gpu = _spareTargets[i].Gpu;
+            if (gpu.Texture.Width != width || gpu.Texture.Height != height) continue;
+            _spareTargets.RemoveAt(i);
+            rt = gpu;
+            return true;
+        }
+        rt = default;
+        return false;
+    }
+
+    private void FreeOldSpares()
+    {
+        for (int i = _spareTargets.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _spareTargets[i].Since <= GpuMeshCache.IdleFramesBeforeRelease) continue;
+            Raylib.UnloadRenderTexture(_spareTargets[i].Gpu);
+            _spareTargets.RemoveAt(i);
+        }
     }
 
     /// <summary>Frees the graphics-card copy of a render target that is no longer used.</summary>
@@ -100,7 +148,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         foreach (var (_, gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var (rt, _) in _spareTargets) Raylib.UnloadRenderTexture(rt);
         _textures.Clear();
         _targets.Clear();
+        _spareTargets.Clear();
     }
 }

@@ -44,12 +44,17 @@ public sealed partial class RaylibRenderer
     // build and run the variants now rather than on the first real frame.
     private void FinishDrawing() => Gl.Finish();
 
+    // The scratch host's targets (its cameras', its pool's, free or not, and those it dropped) go with it; their
+    // pictures wait for the real scene's targets of the same sizes, which then cost its first frames nothing.
     private void ReleaseTargetsOf(GameHost scratch)
     {
+        var g = Graphics.Of(scratch);
         foreach (var cam in Camera.AllInOrder(scratch))
-            if (cam.TargetTexture is { } target) _textures.Release(target);
-        var dropped = Graphics.Of(scratch).DroppedTargets;
-        for (int i = 0; i < dropped.Count; i++) _textures.Release(dropped[i]);
-        Graphics.Of(scratch).ForgetDropped();
+            if (cam.TargetTexture is { } target) _textures.Spare(target);
+        var pool = g.Pool;
+        for (int i = 0; i < pool.Count; i++) _textures.Spare(pool[i]);
+        var dropped = g.DroppedTargets;
+        for (int i = 0; i < dropped.Count; i++) _textures.Spare(dropped[i]);
+        g.ForgetDropped();
     }
 }

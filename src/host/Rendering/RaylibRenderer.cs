@@ -97,6 +97,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     public int TrianglesLastFrame { get; private set; }
 
     /// <summary>Meshes and textures uploaded so far and the real time that took, for the load benchmarks.</summary>
+    /// <summary>Render targets made on the graphics card so far; a target of a size a rehearsal left behind takes its picture instead.</summary>
+    public int TargetsMade => _textures.TargetsMade;
+
     public (int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime, int Fonts, TimeSpan FontTime) Uploads =>
         (_meshes.Uploads, _meshes.UploadTime, _textures.Uploads, _textures.UploadTime, _fonts.Loads.Count, _fonts.Loads.Time);
 
@@ -183,6 +186,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             RenderCamera(host, cam, g);
             if (cam.TargetTexture == null && cam.DrawsInterface) uiCamera = cam;
         }
+        // Targets asked for while the cameras drew (the first blur's, kept ahead at a level's first frame) are
+        // made in this frame, which a loading cover still hides, not in the first one the player sees.
+        PrepareTargets(g);
         HandOver();
         if (uiCamera != null) DrawFlares(uiCamera, g);
         DrawInterface(host);
@@ -637,15 +643,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     // A target waiting in the pool (one a level asked for at load) gets its picture on the graphics card now,
     // and so does the target a half-size copy is shaded in: the first blur mid-race then makes nothing.
+    // Every pooled target has its picture before it is first drawn into, held by a camera that skips its first
+    // frames or waiting free; a free one smaller than the screen (what a blur draws into) has its shade target too.
     private void PrepareTargets(Graphics g)
     {
         var pool = g.Pool;
         for (int i = 0; i < pool.Count; i++)
         {
             var t = pool[i];
-            if (t.InUse) continue;
             _textures.Target(t);
-            if (t.Width < g.ScreenWidth || t.Height < g.ScreenHeight) _textures.Target(_shadeTargets.For(t.Width, t.Height));
+            if (!t.InUse && (t.Width < g.ScreenWidth || t.Height < g.ScreenHeight)) _textures.Target(_shadeTargets.For(t.Width, t.Height));
         }
     }
 

@@ -3,7 +3,8 @@ namespace App.Tests.Window;
 /// <summary>
 /// The window's renderer drawing a host that is not its own, as for the start-up rehearsal: that host's fog
 /// is used, a failure while drawing it reaches the window's log without hiding the same failure later, and what
-/// only a rehearsal drew is given back at the next sweep while what the real frames draw too stays.
+/// only a rehearsal drew is given back at the next sweep while what the real frames draw too stays, and its
+/// render targets' pictures serve the real host's targets of the same size.
 /// </summary>
 public sealed class OtherHostWindowTests
 {
@@ -25,5 +26,11 @@ public sealed class OtherHostWindowTests
 
         // The car stayed uploaded from the rehearsal; only the road, freed by the sweep, went up again.
         Assert.Contains("uploads 1\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+
+        // The rehearsal's pooled target is handed on to the real host's target of its size; a new size is made.
+        Assert.Contains("targets for the rehearsed size 0\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Matches("targets for a new size [1-9]", run.Output);
+        // A target pooled while a frame is drawn is made in that frame, not in the next.
+        Assert.Contains("targets for the second frame 0\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 }

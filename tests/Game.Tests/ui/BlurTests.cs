@@ -166,6 +166,30 @@ public class BlurTests
         Assert.Equal(0, g.TemporariesInUse);
     }
 
+    // What the pool holds once the camera has drawn its first picture, as the window's renderer sees it then.
+    private sealed class PoolAtFirstDrawing : Component
+    {
+        public int Pooled = -1;
+
+        protected override void OnAfterRender()
+        {
+            if (Pooled < 0) Pooled = Graphics.Of(Host).PooledTargets;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheFirstBlursTargetIsPooledWhileTheFirstFrameIsDrawnWhereThereIsACar(bool withCar, int pooled)
+    {
+        var level = new Level(withCar);
+        var probe = level.Camera.Owner.AddComponent<PoolAtFirstDrawing>();
+        level.Step();
+        Assert.Equal(pooled, probe.Pooled);
+        level.Run(0.1f);
+        Assert.Equal(pooled, Graphics.Of(level.Host).PooledTargets);
+    }
+
     [Fact]
     public void TheTargetOfTheFirstBlurIsMadeWithTheLevelAndIsTheOneItDrawsInto()
     {
