@@ -12,13 +12,16 @@ public static class PlayerSettings
     public const string MusicVolumeKey = "MusicVolume";
     public const string FullscreenKey = "Fullscreen";
 
-    /// <summary>Applies the stored settings; a value that is not a number or outside 0..1 is logged and replaced.</summary>
+    /// <summary>
+    /// Applies the stored settings; a volume that is not a number from 0 to 1, or a fullscreen switch that is
+    /// neither true nor false, is logged and replaced by its default.
+    /// </summary>
     public static void Apply(GameHost host)
     {
         var audio = AudioSystem.Of(host);
         audio.SoundVolume = Read(host, SoundVolumeKey);
         audio.MusicVolume = Read(host, MusicVolumeKey);
-        host.App.Fullscreen = host.Settings.GetBool(FullscreenKey, false);
+        host.App.Fullscreen = ReadFullscreen(host);
     }
 
     public static float SoundVolume(GameHost host) => AudioSystem.Of(host).SoundVolume;
@@ -48,6 +51,14 @@ public static class PlayerSettings
     {
         host.Settings.SetFloat(key, value);
         host.Settings.Save();
+    }
+
+    private static bool ReadFullscreen(GameHost host)
+    {
+        bool fallback = bool.Parse(Settings.Defaults[FullscreenKey]);
+        if (bool.TryParse(host.Settings[FullscreenKey], out bool on)) return on;
+        host.Log.Error($"setting {FullscreenKey} \"{host.Settings[FullscreenKey]}\" is neither true nor false; using {(fallback ? "true" : "false")}");
+        return fallback;
     }
 
     private static float Read(GameHost host, string key)
