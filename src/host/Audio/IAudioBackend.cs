@@ -5,6 +5,9 @@ public interface IAudioBackend
 {
     /// <summary>A voice for one source; null when there is no device (the source then keeps time by itself).</summary>
     IAudioVoice? CreateVoice(AudioClip clip);
+
+    /// <summary>Whether anything given to it can be heard: false for a device that failed to open.</summary>
+    bool CanPlay => true;
 }
 
 public interface IAudioVoice : IDisposable

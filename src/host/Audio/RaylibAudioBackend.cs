@@ -16,7 +16,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         log.Info(_ready ? "sound device open" : "no sound device here; the game runs without sound");
     }
 
-    public bool Ready => _ready;
+    public bool CanPlay => _ready;
 
     public IAudioVoice? CreateVoice(AudioClip clip)
     {

@@ -12,13 +12,15 @@ namespace Host;
 /// quarter of its size or less, so a count hovering near a size never resizes it back and forth. The set is
 /// not public; a library without these members is left alone.
 /// <para>
-/// Pairs whose widened bounds have parted also leave the set sooner. The library looks at one slot in 128 each
-/// step for them, so a pair stays about two seconds after its bodies part, and every step tests each pair that
+/// Pairs whose widened bounds have separated also leave the set sooner. The library looks at one slot in 128 each
+/// step for them, so a pair stays about two seconds after its bodies separate, and every step tests each pair that
 /// is in the set. Bounds are widened by a tenth of a second of motion, so cars in a pack at racing speed meet
 /// many others in two seconds: with 66 cars the set held some 900 pairs, of which about 110 overlapped. The
 /// library's own sweep is run more often after each step, so each slot is looked at every eight steps. It
-/// removes only pairs whose widened bounds no longer meet. Such pairs cannot touch before one of the bodies
-/// moves out of its widened bounds, and the library then finds its pairs again, so no contact is lost.
+/// removes pairs whose widened bounds no longer meet, and pairs of two bodies that are both asleep. The first
+/// cannot touch before one of the bodies moves out of its widened bounds, and the second not before one of
+/// them wakes; either way the library then finds the body's pairs again before contacts are checked, so no
+/// contact is lost.
 /// </para>
 /// </summary>
 internal sealed class PairSetTrim
@@ -44,7 +46,7 @@ internal sealed class PairSetTrim
             if (set == null || slots?.GetValue(set) is not Array) return;
             _ = Count(set);
             _set = set;
-            RemoveParted(tree);
+            RemoveSeparated(tree);
             _canSweep = true;
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException)
@@ -62,7 +64,7 @@ internal sealed class PairSetTrim
     {
         if (_set == null) return;
         if (_canSweep)
-            for (int i = LibrarySweepsPerStep; i < SweepsPerStep; i++) RemoveParted(_tree);
+            for (int i = LibrarySweepsPerStep; i < SweepsPerStep; i++) RemoveSeparated(_tree);
         var (slots, count) = _tree.HashSetInfo;
         int target = Smallest;
         while (target < 4 * count) target *= 2;
@@ -70,7 +72,7 @@ internal sealed class PairSetTrim
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
-    private static extern void RemoveParted(DynamicTree tree);
+    private static extern void RemoveSeparated(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "count")]
     private static extern ref int Count([UnsafeAccessorType(SetType)] object set);

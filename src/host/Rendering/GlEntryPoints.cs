@@ -13,6 +13,8 @@ internal sealed unsafe class GlEntryPoints
     private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
     private readonly delegate* unmanaged<void> _finish;
     private readonly delegate* unmanaged<void> _flush;
+    private readonly delegate* unmanaged<uint, byte*> _getString;
+    private const uint RendererNameKey = 0x1F01;
 
     /// <summary>Looks the entry points up; call with the window's drawing context current.</summary>
     public GlEntryPoints()
@@ -20,6 +22,17 @@ internal sealed unsafe class GlEntryPoints
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
         _finish = (delegate* unmanaged<void>)Find("glFinish");
         _flush = (delegate* unmanaged<void>)Find("glFlush");
+        _getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
+    }
+
+    /// <summary>The driver's name for the device that draws ("" when it cannot be read).</summary>
+    public string RendererName
+    {
+        get
+        {
+            byte* name = _getString != null ? _getString(RendererNameKey) : null;
+            return name != null ? Marshal.PtrToStringUTF8((nint)name) ?? "" : "";
+        }
     }
 
     /// <summary>

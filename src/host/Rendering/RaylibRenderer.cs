@@ -96,9 +96,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
     /// <summary>Triangles the scene's meshes handed to the driver last frame (every instance counted), for the benchmarks.</summary>
     public int TrianglesLastFrame { get; private set; }
 
-    /// <summary>Meshes and textures uploaded so far and the real time that took, for the load benchmarks.</summary>
     /// <summary>Render targets made on the graphics card so far; a target of a size a rehearsal left behind takes its picture instead.</summary>
     public int TargetsMade => _textures.TargetsMade;
+
+    /// <summary>Meshes and textures uploaded so far and the real time that took, for the load benchmarks.</summary>
 
     public (int Meshes, TimeSpan MeshTime, int Textures, TimeSpan TextureTime, int Fonts, TimeSpan FontTime) Uploads =>
         (_meshes.Uploads, _meshes.UploadTime, _textures.Uploads, _textures.UploadTime, _fonts.Loads.Count, _fonts.Loads.Time);
@@ -561,12 +562,26 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     // A software rasteriser draws nothing until it is handed the work (at the buffer swap, without this):
     // the frame would be this thread's submission and then all of the raster threads' drawing, one after the
-    // other. Handed over in parts, the raster threads draw each part while this thread prepares the next.
-    // A graphics card takes the hint at next to no cost.
+    // other. Handed over in pieces, the raster threads draw each piece while this thread prepares the next.
+    // A graphics card is not handed over mid-frame: on a tiled one each hand-over writes out and reads back
+    // the whole picture, and on any it is a trip to the kernel.
     private void HandOver()
     {
         _trianglesNotHandedOver = 0;
-        Gl.Flush();
+        if (HandsOverMidFrame) Gl.Flush();
+    }
+
+    private bool? _handsOverMidFrame;
+
+    private bool HandsOverMidFrame => _handsOverMidFrame ??= DecideHandOver();
+
+    private bool DecideHandOver()
+    {
+        string name = Gl.RendererName;
+        bool software = GraphicsDriverKind.DrawsOnTheProcessor(name);
+        _host.Log.Info($"graphics driver: {(name.Length > 0 ? name : "unnamed")}; " +
+                       (software ? "drawn on the processor, the frame is handed over in pieces" : "the frame is handed over whole"));
+        return software;
     }
 
     // Blending costs the software rasteriser a read of the picture behind every pixel; opaque draws skip it.

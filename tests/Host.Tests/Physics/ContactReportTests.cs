@@ -96,11 +96,11 @@ public class ContactReportTests
         AssertEveryBoxMetThoseBesideIt(cells, logs);
     }
 
-    // Pairs of overlapping boxes drive apart, then back through each other. The library looked for parted pairs
-    // in one slot of its set in 128 a step, so parted pairs stayed some two seconds and were tested every step;
+    // Pairs of overlapping boxes drive apart, then back through each other. The library looked for separated pairs
+    // in one slot of its set in 128 a step, so separated pairs stayed some two seconds and were tested every step;
     // now they leave within a few steps, and those that meet again are found again.
     [Fact]
-    public void Pairs_that_part_leave_the_pair_set_soon_and_collide_again_when_they_meet()
+    public void Pairs_that_separate_leave_the_pair_set_soon_and_collide_again_when_they_meet()
     {
         var host = NewHost();
         const int Couples = 12;

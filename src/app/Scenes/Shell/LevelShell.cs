@@ -38,14 +38,17 @@ public static class LevelShell
 
     /// <summary>
     /// Whether a level's music is worth composing while it is built: only where it can be heard. Without a
-    /// sound device (no window, sound switched off, a benchmark's bare host) the composing would only take
-    /// processor time from the build, all of it on a machine with one or two cores.
+    /// sound device (no window, sound switched off, a benchmark's bare host, a sound card that failed to open)
+    /// the composing would only take processor time from the build, all of it on a machine with one or two cores.
     /// </summary>
     public static bool ComposesMusicAhead(GameHost host)
     {
         var run = RunOptions.Of(host);
-        return !run.Headless && !run.Rehearsal && AudioSystem.Of(host).Backend != null;
+        return !run.Headless && !run.Rehearsal && CanBeHeard(host);
     }
+
+    /// <summary>Whether the host has a sound device that plays.</summary>
+    public static bool CanBeHeard(GameHost host) => AudioSystem.Of(host).Backend is { CanPlay: true };
 
     /// <summary>The shell of a level whose music is <paramref name="music"/> (see <see cref="PrepareContent"/>).</summary>
     public static Parts Add(GameHost host, AudioListener? listener, List<AudioClip> music)

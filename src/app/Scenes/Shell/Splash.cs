@@ -26,7 +26,7 @@ public static class Splash
     {
         host.Time.TimeScale = 1f;
         // The logo shows for seconds: time enough to compose the music on the side (a run without sound never plays it).
-        if (!RunOptions.Of(host).Headless) _ = MusicTracks.WarmUp();
+        if (!RunOptions.Of(host).Headless && LevelShell.CanBeHeard(host)) _ = MusicTracks.WarmUp();
         var (canvas, listener) = MenuKit.Screen(host, new Rgba(0.03f, 0.04f, 0.08f));
 
         var ads = RunWideObjects.Place(host);
