@@ -77,8 +77,7 @@ public sealed class PhysicsWorld
     /// library looks for a body's pairs again when its motion type changes. Public for benchmarks, whose bare
     /// worlds must filter alike.
     /// </summary>
-    public static void UsePairFilter(World world) =>
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && EitherDynamic(a, b);
+    public static void UsePairFilter(World world) => world.DynamicTree.Filter = MayTouch;
 
     /// <summary>
     /// The tree's set of pairs starts with 16,384 slots, and every step walks all of them, used or not; a level
@@ -154,9 +153,18 @@ public sealed class PhysicsWorld
 
     public bool LayersCollide(int a, int b) => _layers.Collide(Math.Clamp(a, 0, 31), Math.Clamp(b, 0, 31));
 
-    private static bool EitherDynamic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not RigidBodyShape sa || b is not RigidBodyShape sb
-        || sa.RigidBody is { MotionType: MotionType.Dynamic } || sb.RigidBody is { MotionType: MotionType.Dynamic };
+    /// <summary>
+    /// The library's own test (two shapes of one body never touch) and ours (one of them must be dynamic) in
+    /// one: the tree asks it of every pair in its set every step, and each shape type test walks the shape's
+    /// class chain.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var bodyA = sa.RigidBody;
+        var bodyB = sb.RigidBody;
+        return bodyA != bodyB && (bodyA is { MotionType: MotionType.Dynamic } || bodyB is { MotionType: MotionType.Dynamic });
+    }
 
 
     // ---- queries --------------------------------------------------------------------------
