@@ -44,6 +44,9 @@ public sealed class PhaseClock
         return ((_ms.Sum() - render) / Math.Max(1, frames), render / Math.Max(1, frames));
     }
 
+    /// <summary>Milliseconds per frame of one phase.</summary>
+    public double PerFrame(FramePhase phase, int frames) => _ms[(int)phase] / Math.Max(1, frames);
+
     private void OnPhase(FramePhase phase)
     {
         double now = CpuClock.ThreadNow();

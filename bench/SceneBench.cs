@@ -161,7 +161,8 @@ public static class SceneBench
             {
                 var (game, render) = phaseClock.PerFrame(Frames);
                 Console.WriteLine($"  {"",-15}  processor time per frame: game thread {spent.ThreadMs / Frames:0.00} ms " +
-                                  $"(game work {game:0.00}, drawing {render:0.00}), other threads {(spent.ProcessMs - spent.ThreadMs) / Frames:0.00} ms");
+                                  $"(game work {game:0.00}: physics {phaseClock.PerFrame(FramePhase.Physics, Frames):0.00}, frame steps {phaseClock.PerFrame(FramePhase.Frame, Frames):0.00}; " +
+                                  $"drawing {render:0.00}), other threads {(spent.ProcessMs - spent.ThreadMs) / Frames:0.00} ms");
             }
         }
         finally
