@@ -15,7 +15,12 @@ public sealed class CanvasHPBar : Component
     public SceneObject? par;
     public UiImage? hpBar;
 
-    protected override void OnStart() => StartRoutine(StartIE());
+    private TimedRoutine? _start;
+
+    // Made with the car: a racer brought out mid-chase starts its bar without making anything.
+    protected override void OnCreate() => _start = PrepareRoutine(StartIE());
+
+    protected override void OnStart() => StartRoutine(_start ?? PrepareRoutine(StartIE()));
 
     private IEnumerator StartIE()
     {

@@ -83,6 +83,8 @@ public sealed class SpawnManager : Component
     {
         HideButtons();
         PrepareScheduledCall(nameof(NewRacer));
+        _openingShotWait = Wait.RealSeconds(OpeningShotSeconds);
+        _openingShot = PrepareRoutine(StartGameIE());
         int carNum = Prefs.GetInt(SelectedCarKey, 0);
         PoliceManager.racers.Clear();
         gameCars.Clear();
@@ -247,11 +249,22 @@ public sealed class SpawnManager : Component
 
     // ---- opening shot ---------------------------------------------------------------------
 
-    /// <summary>Starts the opening shot; bound to a start control where the scene has no start trigger.</summary>
-    public void StartGame() => StartRoutine(StartGameIE());
+    /// <summary>
+    /// Starts the opening shot; bound to a start control where the scene has no start trigger, and called by the
+    /// start trigger. Its routine is made with the level; a second start runs a routine of its own.
+    /// </summary>
+    public void StartGame()
+    {
+        if (_openingShot is { Started: false } ready) StartRoutine(ready);
+        else StartRoutine(StartGameIE());
+    }
+
+    private TimedRoutine? _openingShot;
+    private Wait? _openingShotWait;
 
     public IEnumerator StartGameIE()
     {
+        var wait = _openingShotWait ?? Wait.RealSeconds(OpeningShotSeconds);
         var registry = VehicleRegistry.Of(Host);
         if (registry.FixedCameraPoint is { } fixedPoint && registry.ActiveCamera is { } active)
             fixedPoint.Position = active.Owner.Position;
@@ -263,9 +276,9 @@ public sealed class SpawnManager : Component
         }
         Time.TimeScale = OpeningTimeScale;
         Host.FindFirst<PoliceFlasher>()?.StartFlash();
-        yield return Wait.RealSeconds(OpeningShotSeconds);
+        yield return wait;
         ReturnCamera();
-        yield return Wait.RealSeconds(OpeningShotSeconds);
+        yield return wait;
         if (!playerPolice && gameCars.Count > 1 && gameCars[1].IsLive()
             && gameCars[1].GetComponent<VehicleController>() is { } police)
             police.ControlEnabled = true;

@@ -13,8 +13,7 @@ public sealed class TriggerStart : Component
     {
         if (_fired || other.Owner.Layer != Layers.Cars) return;
         _fired = true;
-        var spawner = SpawnManager.Instance;
-        spawner?.StartRoutine(spawner.StartGameIE());
+        SpawnManager.Instance?.StartGame();
         Destroy(Owner);
     }
 }

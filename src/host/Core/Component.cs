@@ -143,6 +143,24 @@ public abstract class Component
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public TimedRoutine StartRoutine(IEnumerator steps) => Host.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Makes a routine of this component without starting it, for one that starts mid-race (a countdown at the
+    /// hand-over): made while the level loads, starting it later makes nothing. Start it with
+    /// <see cref="StartRoutine(TimedRoutine)"/>, once.
+    /// </summary>
+    public TimedRoutine PrepareRoutine(IEnumerator steps) => new(this, steps);
+
+    /// <summary>Starts a routine made with <see cref="PrepareRoutine"/>; a second start is logged and ignored.</summary>
+    public TimedRoutine StartRoutine(TimedRoutine prepared)
+    {
+        if (prepared.Owner != this)
+        {
+            Host.Log.Error($"{this} was asked to start a routine of {prepared.Owner}; not started");
+            return prepared;
+        }
+        return Host.Routines.Start(prepared);
+    }
+
     public void StopRoutine(TimedRoutine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Host.Routines.StopAll(this);

@@ -6,15 +6,24 @@ namespace Host;
 public sealed class RoutineRunner
 {
     private readonly GameHost _host;
-    private readonly List<TimedRoutine> _running = new();
+    // Room for the routines a level runs at once, so starting one mid-race does not grow the list.
+    private readonly List<TimedRoutine> _running = new(64);
 
     internal RoutineRunner(GameHost host) => _host = host;
 
     public int Count => _running.Count;
 
-    internal TimedRoutine Start(Component owner, IEnumerator steps)
+    internal TimedRoutine Start(Component owner, IEnumerator steps) => Start(new TimedRoutine(owner, steps));
+
+    /// <summary>Runs the first step of a routine made ahead (or just made) and keeps it running; a routine starts once.</summary>
+    internal TimedRoutine Start(TimedRoutine routine)
     {
-        var routine = new TimedRoutine(owner, steps);
+        if (routine.Started)
+        {
+            _host.Log.Error($"routine of {routine.Owner} was started a second time; a routine runs once");
+            return routine;
+        }
+        routine.Started = true;
         if (routine.Advance(_host.Time)) _running.Add(routine);
         return routine;
     }

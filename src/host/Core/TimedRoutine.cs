@@ -20,6 +20,9 @@ public sealed class TimedRoutine
     public Component Owner { get; }
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>Whether it has been started; a routine made ahead with <see cref="Component.PrepareRoutine"/> waits until it is.</summary>
+    public bool Started { get; internal set; }
+
     internal Wait.Kind WaitKind { get; private set; }
     internal long WaitFrame { get; private set; }
     internal double WaitStart { get; private set; }

@@ -126,6 +126,74 @@ public class LifecycleTests
         Assert.False(routine.IsRunning);
     }
 
+    // A countdown's routine and its wait are made while the level loads: the hand-over that starts it makes
+    // nothing, and the routine then runs as one started on the spot does.
+    [Fact]
+    public void ARoutineMadeAheadStartsWithoutAllocatingAndRunsAsOneStartedOnTheSpot()
+    {
+        var host = new GameHost();
+        var c = host.CreateObject("o").AddComponent<Configured>();
+        var wait = Wait.Seconds(0.05f);
+        IEnumerator Count(List<long> steps)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                steps.Add(host.Time.FrameCount);
+                yield return wait;
+            }
+        }
+        var onTheSpot = new List<long>();
+        c.StartRoutine(Count(onTheSpot));
+        host.StepFrames(12);
+        var ahead = new List<long>(4);
+        var routine = c.PrepareRoutine(Count(ahead));
+        host.StepFrames(2);
+        Assert.Empty(ahead);
+        Assert.False(routine.Started);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.StartRoutine(routine);
+        host.StepFrames(12);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(routine.Started);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(onTheSpot.Select(f => f - onTheSpot[0]), ahead.Select(f => f - ahead[0]));
+        Assert.Equal(3, ahead.Count);
+    }
+
+    [Fact]
+    public void ARoutineStartsOnceAndOnlyOnItsOwnComponent()
+    {
+        var capture = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(capture));
+        var mine = host.CreateObject("a").AddComponent<Configured>();
+        var other = host.CreateObject("b").AddComponent<Configured>();
+        int steps = 0;
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+        var routine = mine.PrepareRoutine(Forever());
+
+        other.StartRoutine(routine);
+        Assert.Equal(0, steps);
+        Assert.False(routine.Started);
+        mine.StartRoutine(routine);
+        mine.StartRoutine(routine);
+        host.StepFrames(2);
+
+        Assert.Equal(3, steps); // its first step at the start, one a frame after: started once
+        Assert.Equal(1, host.Routines.Count);
+        Assert.Contains(capture.Errors, e => e.Contains("start a routine of"));
+        Assert.Contains(capture.Errors, e => e.Contains("started a second time"));
+    }
+
     [Fact]
     public void EndOfFrameWaitsResumeAfterEveryFrameStep()
     {
