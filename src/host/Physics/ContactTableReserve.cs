@@ -33,7 +33,12 @@ internal sealed class ContactTableReserve
     private MethodInfo? _shardEnsure;
     private readonly List<(object List, PropertyInfo Capacity)> _lists = new();
     private readonly List<(object Bag, MethodInfo Ensure)> _bags = new();
+    private readonly List<(object PerThread, PropertyInfo Value)> _deferred = new();
     private readonly Dictionary<int, int>? _handleToIsland;
+    private readonly Stack<int>? _freeNodes;
+    private readonly Stack<(Island, bool)>? _islandsGoingToSleep;
+    // A car's few shapes each free a leaf and the branch above it.
+    internal const int FreeNodesPerBody = 16;
     private int _liveBodies;
 
     public ContactTableReserve(World world, Log? log = null)
@@ -45,6 +50,8 @@ internal sealed class ContactTableReserve
             _arbiterPool = ArbiterPool(world);
             _islandPool = IslandPool(world);
             _handleToIsland = HandleToIsland(world);
+            _freeNodes = FreeNodes(world.DynamicTree);
+            _islandsGoingToSleep = IslandsGoingToSleep(world);
             // Every member reached later is reached once here too: a library without one is found out now,
             // inside this guard, and not by a throw from the middle of a level's build.
             BodyContacts(world.NullBody).EnsureCapacity(0);
@@ -58,6 +65,11 @@ internal sealed class ContactTableReserve
                 if (typeof(World).GetField(name, Fields)?.GetValue(world) is { } list && list.GetType().GetProperty("Capacity") is { } capacity)
                     _lists.Add((list, capacity));
                 else missing.Add(name);
+            // Contacts whose solving is put off wait in a queue per thread; the frame thread's is the one that steps.
+            foreach (string name in (string[])["deferredContacts", "deferredConstraints", "deferredSmallConstraints"])
+                if (typeof(World).GetField(name, Fields)?.GetValue(world) is { } perThread && perThread.GetType().GetProperty("Value") is { } value)
+                    _deferred.Add((perThread, value));
+                else missing.Add(name);
             foreach (var (owner, name) in (ReadOnlySpan<(object, string)>)[(world, "deferredArbiters"), (world, "brokenArbiters"), (world.DynamicTree, "movedProxies")])
                 if (owner.GetType().GetField(name, Fields)?.GetValue(owner) is { } bag && bag.GetType().GetMethod("EnsureCapacity", Fields, [typeof(int)]) is { } ensure)
                     _bags.Add((bag, ensure));
@@ -65,7 +77,7 @@ internal sealed class ContactTableReserve
         }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or NotSupportedException or MemberAccessException)
         {
-            (_arbiterPool, _islandPool, _handleToIsland) = (null, null, null);
+            (_arbiterPool, _islandPool, _handleToIsland, _freeNodes, _islandsGoingToSleep) = (null, null, null, null, null);
             log?.Error($"the physics library's contact tables could not be sized ahead ({e.GetType().Name}: {e.Message}); they grow as contacts come");
             return;
         }
@@ -95,6 +107,18 @@ internal sealed class ContactTableReserve
         if (BodyConnections(body).Capacity < ContactsPerBody) BodyConnections(body).Capacity = ContactsPerBody;
         _liveBodies++;
         TopUp(_liveBodies);
+    }
+
+    /// <summary>
+    /// Before the library makes a body, static ones included: it takes an island for it from its pool, or makes
+    /// one without room when the pool is empty, which a moving body taking it over later fills in mid-race.
+    /// </summary>
+    public void BeforeNewBody()
+    {
+        if (_islandPool is not { Count: 0 }) return;
+        var island = NewIsland();
+        IslandBodiesOf(island).EnsureCapacity(IslandBodies);
+        _islandPool.Push(island);
     }
 
     /// <summary>
@@ -134,6 +158,12 @@ internal sealed class ContactTableReserve
             IslandBodiesOf(island).EnsureCapacity(IslandBodies);
             _islandPool.Push(island);
         }
+        // The library makes islands of its own when its pool runs dry while a level is built; back in the pool they have no room.
+        foreach (var island in _islandPool) IslandBodiesOf(island).EnsureCapacity(IslandBodies);
+        // A body taken out (a car knocked out, a trigger used up) gives its tree nodes back to this stack.
+        _freeNodes?.EnsureCapacity(_freeNodes.Count + FreeNodesPerBody * bodies);
+        // Islands that come to rest are stacked for the library's sleep check, each body's own at most.
+        _islandsGoingToSleep?.EnsureCapacity(2 * bodies);
         _handleToIsland?.EnsureCapacity(bodies * 2);
         if (_shardEnsure != null)
         {
@@ -144,6 +174,8 @@ internal sealed class ContactTableReserve
             if ((int)capacity.GetValue(list)! < contacts) capacity.SetValue(list, contacts);
         object[] size = [contacts];
         foreach (var (bag, ensure) in _bags) ensure.Invoke(bag, size);
+        foreach (var (perThread, value) in _deferred)
+            if (value.GetValue(perThread) is Queue<int> queue) queue.EnsureCapacity(contacts);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
@@ -154,6 +186,12 @@ internal sealed class ContactTableReserve
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     private static extern ref Dictionary<int, int> HandleToIsland(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> IslandsGoingToSleep(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
     private static extern Arbiter NewArbiter();

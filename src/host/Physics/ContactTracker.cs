@@ -21,6 +21,16 @@ internal sealed class ContactTracker
 
     public ContactTracker(Dictionary<ulong, Collider> colliderByShape) => _colliderByShape = colliderByShape;
 
+    // Made with the first world of a process, not on its first contact: the pairs' order and key comparer.
+    private static readonly Comparison<ContactPair> ByBodies = static (x, y) => x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
+
+    static ContactTracker()
+    {
+        _ = EqualityComparer<(ulong, ulong)>.Default;
+        // A pair key's parts are compared with the runtime's comparer of their own type, made on the first match.
+        _ = EqualityComparer<ulong>.Default;
+    }
+
     /// <summary>Spare pairs and table room kept for each moving body, so a pile-up of the cars in a level makes none.</summary>
     internal const int PairsPerBody = 4;
 
@@ -103,7 +113,7 @@ internal sealed class ContactTracker
     {
         if (_fresh.Count == 0) return;
         // The library's contact sets are hashed by reference, so their order changes from run to run.
-        _fresh.Sort(static (x, y) => x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id));
+        _fresh.Sort(ByBodies);
         _ordered.AddRange(_fresh);
         _fresh.Clear();
     }

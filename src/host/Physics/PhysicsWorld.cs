@@ -69,6 +69,7 @@ public sealed class PhysicsWorld
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
         _contactRoom = new ContactTableReserve(_world, host.Log);
         MakeQueryStack();
+        ThreadScratch.MakeForThisThread(host.Log);
     }
 
     /// <summary>
@@ -677,6 +678,7 @@ public sealed class PhysicsWorld
 
     private PhysicsBody CreateStaticHolder(Collider collider)
     {
+        _contactRoom.BeforeNewBody();
         var native = _world.CreateRigidBody();
         native.MotionType = MotionType.Static;
         native.Position = collider.Owner.Position.ToJ();
@@ -784,6 +786,7 @@ public sealed class PhysicsWorld
 
     private PhysicsBody NewBody(RigidBody component)
     {
+        _contactRoom.BeforeNewBody();
         var native = _world.CreateRigidBody();
         native.Position = component.Owner.Position.ToJ();
         native.Orientation = component.Owner.Rotation.ToJ();

@@ -11,9 +11,14 @@ namespace Host;
 /// </summary>
 internal sealed class TriggerTracker
 {
+    // Room for every car inside a checkpoint or two at once, so the first pass through one makes nothing.
+    private const int OverlapRoom = 64;
     private readonly List<Collider> _triggers = new();
-    private HashSet<(Collider Trigger, Collider Other)> _previous = new();
-    private HashSet<(Collider Trigger, Collider Other)> _current = new();
+    private HashSet<(Collider Trigger, Collider Other)> _previous = new(OverlapRoom);
+    private HashSet<(Collider Trigger, Collider Other)> _current = new(OverlapRoom);
+
+    // The runtime makes the pairs' equality comparer on the first look-up that meets a pair; made here, with the world.
+    static TriggerTracker() => _ = EqualityComparer<(Collider, Collider)>.Default;
 
     public void Add(Collider trigger)
     {
@@ -89,5 +94,5 @@ internal sealed class TriggerTracker
         foreach (var pair in _forgotten) _previous.Remove(pair);
     }
 
-    private readonly List<(Collider Trigger, Collider Other)> _forgotten = new();
+    private readonly List<(Collider Trigger, Collider Other)> _forgotten = new(OverlapRoom);
 }

@@ -46,6 +46,43 @@ public class ContactRoomTests
         return allocated;
     }
 
+    // The library makes working memory per thread the first time two bodies sink into each other (a chase's
+    // first catch): about 35 KB. A world made on a thread that has never stepped one has it made already, so
+    // the first meeting there costs no more than the same meeting in a second world on that thread.
+    [Fact]
+    public void Two_cars_first_meeting_on_a_fresh_thread_cost_no_more_than_on_a_thread_that_stepped_a_world()
+    {
+        var firstWorld = (Allocated: -1L, Pushed: 0f);
+        var secondWorld = (Allocated: -1L, Pushed: 0f);
+        var fresh = new Thread(() =>
+        {
+            firstWorld = FirstMeetingStep();
+            secondWorld = FirstMeetingStep();
+        });
+        fresh.Start();
+        fresh.Join();
+
+        Assert.True(firstWorld.Pushed > 0.01f && secondWorld.Pushed > 0.01f, "the two boxes did not touch");
+        Assert.True(firstWorld.Allocated <= secondWorld.Allocated,
+            $"the first meeting on a fresh thread allocated {firstWorld.Allocated} B, in a second world {secondWorld.Allocated} B");
+    }
+
+    // Two boxes resting apart, then one put half inside the other: the steps where they first meet.
+    private static (long Allocated, float Pushed) FirstMeetingStep()
+    {
+        var host = NewHost();
+        Ground(host);
+        var chaser = Box(host, "Police", new Vector3(0f, 0.6f, 0f));
+        var racer = Box(host, "Racer", new Vector3(30f, 0.6f, 0f));
+        host.StepFrames(10);
+        racer.Owner.Position = new Vector3(0.5f, 0.6f, 0.4f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 3; step++) host.Physics.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GC.KeepAlive(chaser);
+        return (allocated, racer.LinearVelocity.Length());
+    }
+
     /// <summary>Switches its body and box off and makes them ready to join later, as a level does with cars to come.</summary>
     private sealed class KeptForLater : Component
     {
