@@ -11,18 +11,24 @@ public sealed class Countdown : Component
 
     private const float GoDelaySeconds = 0.5f;
 
-    // The countdown waits hidden until the level is handed over; its "GO" is made with the level.
+    private TimedRoutine? _countdown;
+    private Wait? _goDelay;
+
+    // The countdown waits hidden until the level is handed over; its "GO", its routine and its wait are made
+    // with the level, so the hand-over makes nothing.
     protected override void OnCreate()
     {
-        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 1);
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 1, canvas);
+        _goDelay = Wait.Seconds(GoDelaySeconds);
+        _countdown = PrepareRoutine(CountdownIE());
     }
 
-    protected override void OnStart() => StartRoutine(CountdownIE());
+    protected override void OnStart() => StartRoutine(_countdown!);
 
     private IEnumerator CountdownIE()
     {
         Time.TimeScale = 1f;
-        yield return Wait.Seconds(GoDelaySeconds);
+        yield return _goDelay;
         ShowExpandingMessage("GO");
     }
 

@@ -63,6 +63,17 @@ public sealed class ExpandingMessages : Component
 
     private void Retire() => Host.Destroy(Owner);
 
+    // The scale grows by speed a second over the life from the template's; a frame's worth more for the last step.
+    private void TellTextHowFarItGrows()
+    {
+        float start = Owner.LocalScale.Y;
+        var text = Owner.GetComponentInChildren<UiText>(includeInactive: true);
+        if (text == null || start <= 0f) return;
+        text.GrowsBy = (start + speed * (lifeTime + GrowthSlackSeconds)) / start;
+    }
+
+    private const float GrowthSlackSeconds = 0.1f;
+
     private static Stack<ExpandingMessages> IdleOf(GameHost host, ObjectTemplate template)
     {
         var byTemplate = Idle.GetValue(host, static _ => new Dictionary<ObjectTemplate, Stack<ExpandingMessages>>());
@@ -72,9 +83,11 @@ public sealed class ExpandingMessages : Component
 
     /// <summary>
     /// Makes <paramref name="count"/> more hidden messages of <paramref name="template"/>: each component that pops
-    /// messages up asks for its own, and several share one template (a lap race's "3, 2, 1" and its "GO").
+    /// messages up asks for its own, and several share one template (a lap race's "3, 2, 1" and its "GO"). Made
+    /// under the <paramref name="canvas"/> they will be shown on, they are ready to be drawn there: their text has
+    /// its layout and the faces of the sizes it grows through.
     /// </summary>
-    public static void Prepare(GameHost host, ObjectTemplate template, int count)
+    public static void Prepare(GameHost host, ObjectTemplate template, int count, SceneObject? canvas = null)
     {
         ForgetGoneTemplates(host, template);
         var idle = IdleOf(host, template);
@@ -90,6 +103,8 @@ public sealed class ExpandingMessages : Component
                 return;
             }
             clone.SetActive(false);
+            if (canvas != null) clone.SetParent(canvas, keepWorld: false);
+            message.TellTextHowFarItGrows();
             idle.Push(message);
         }
     }
@@ -127,6 +142,8 @@ public sealed class ExpandingMessages : Component
         DropGone(idle);
         var obj = idle.Count > 0 ? Wake(idle.Pop()) : template.Clone(host, Vector3.Zero, Quaternion.Identity);
         if (canvas != null) obj.SetParent(canvas, keepWorld: false);
+        // Drawn over what the canvas shows: one made ahead waited among its first children.
+        obj.SiblingIndex = int.MaxValue;
         var text = obj.GetComponentInChildren<UiText>(includeInactive: true);
         if (text != null) text.Text = msg;
         return obj;

@@ -28,7 +28,7 @@ public sealed class GameTimer : Component
         gameStart = false;
         // Each catch but the last pops up the time gained and then the next racer's arrival.
         int catches = Math.Max(1, SpawnManager.Instance?.policeRacerStat.Length ?? 1);
-        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 2 * catches);
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 2 * catches, canvas);
     }
 
     public void StartCaught() => gameStart = true;

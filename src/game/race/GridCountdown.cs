@@ -32,18 +32,19 @@ public sealed class GridCountdown : Component
             cg.Interactable = false;
         }
         // A number lives longer than the second between numbers: two or three are on screen at once.
-        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 3);
-        StartRoutine(CountIE());
+        if (expandingMessages != null) ExpandingMessages.Prepare(Host, expandingMessages, 3, canvas);
+        // The waits are made with the level: the numbers then come up without making anything.
+        StartRoutine(CountIE(Wait.Seconds(leadIn), Wait.Seconds(secondsPerNumber)));
     }
 
-    private IEnumerator CountIE()
+    private IEnumerator CountIE(Wait lead, Wait perNumber)
     {
         Time.TimeScale = 1f;
-        yield return Wait.Seconds(leadIn);
+        yield return lead;
         for (int n = from; n >= 1; n--)
         {
             if (expandingMessages != null) ExpandingMessages.Show(Host, expandingMessages, canvas, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            yield return Wait.Seconds(secondsPerNumber);
+            yield return perNumber;
         }
         Release();
     }

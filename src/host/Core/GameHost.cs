@@ -511,6 +511,9 @@ public sealed class GameHost
     }
 
     public int ComponentCount => _components.Count;
+
+    /// <summary>How many components have ever been made on this host: it changes whenever one is added.</summary>
+    public long ComponentsMade => _componentSequence;
 }
 
 /// <summary>Closes a <see cref="GameHost.BeginBuild"/> scope.</summary>

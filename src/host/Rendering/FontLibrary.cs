@@ -60,6 +60,8 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
 
     private TimeSpan _loadTime;
     private readonly Dictionary<(FontStyle, int), Task<FontAtlasData>> _making = new();
+    // Of those, the ones made ahead of need, which nothing waits for until a text first asks for them.
+    private readonly HashSet<(FontStyle, int)> _ahead = new();
     private readonly Dictionary<FontStyle, byte[]?> _fileBytes = new();
     // The sizes of each face that are real atlases (not the built-in fallback), which may stand in for a neighbour.
     private readonly Dictionary<FontStyle, List<int>> _loadedSizes = new();
@@ -76,8 +78,6 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         return _fonts.TryGetValue((style, size), out var font) ? font : GetNew(style, size);
     }
 
-    // Apart from the lookup, which every text run of every frame makes: the lambdas below capture the face and
-    // size, and their closure would be made at each call, found in the table or not.
     private Font GetNew(FontStyle style, int size)
     {
         var key = (style, size);
@@ -86,31 +86,68 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         {
             if (!job.IsCompleted && standIn is { } waiting) return waiting;
             _making.Remove(key);
-            var made = Finished(job);
-            return made == null ? Keep(key, () => Load(style, size), fromBackground: true) : Keep(key, () => Upload(style, made), fromBackground: true);
+            _ahead.Remove(key);
+            return Keep(key, Finished(job), fromBackground: true);
         }
-        if (standIn is { } near && FileBytesOf(style) is { } data)
+        if (standIn is { } near && StartMaking(style, size)) return near;
+        return Keep(key, null, fromBackground: false);
+    }
+
+    /// <summary>
+    /// Starts making in the background every size of <paramref name="style"/> whose bucket lies from
+    /// <paramref name="fromPixels"/> to <paramref name="toPixels"/> and that is neither loaded nor being made: a
+    /// text that will grow (a pop-up) so finds each face it grows through ready, and the frame that first draws it
+    /// only uploads the atlas instead of making garbage and a hitch. Returns how many were started.
+    /// </summary>
+    public int MakeAhead(FontStyle style, float fromPixels, float toPixels)
+    {
+        int started = 0;
+        int last = Bucket(toPixels);
+        for (int size = Bucket(fromPixels); size <= last; size = NextBucket(size))
         {
-            var codepoints = _codepoints;
-            _making[key] = Task.Run(() => FontAtlasData.Make(data, size, codepoints));
-            return near;
+            if (!_fonts.ContainsKey((style, size)) && !_making.ContainsKey((style, size)) && StartMaking(style, size))
+            {
+                _ahead.Add((style, size));
+                started++;
+            }
+            if (size == LargeSizes[^1]) break;
         }
-        return Keep(key, () => Load(style, size), fromBackground: false);
+        return started;
+    }
+
+    private static int NextBucket(int size)
+    {
+        for (int s = size + 1; s <= LargeSizes[^1]; s++)
+            if (Bucket(s) > size) return Bucket(s);
+        return LargeSizes[^1];
+    }
+
+    /// <summary>Whether the face at exactly this bucket is being made in the background; for tests and tools.</summary>
+    public bool IsBeingMade(FontStyle style, int size) => _making.ContainsKey((style, size));
+
+    // The lambda captures the face's bytes and size: its closure is made here, once a size, never on a lookup.
+    private bool StartMaking(FontStyle style, int size)
+    {
+        if (FileBytesOf(style) is not { } data) return false;
+        var codepoints = _codepoints;
+        _making[(style, size)] = Task.Run(() => FontAtlasData.Make(data, size, codepoints));
+        return true;
     }
 
     /// <summary>
     /// Waits for the faces being made in the background and uploads them: a rehearsal's frame starts some that
-    /// it never draws again, and they belong here, before the real first frame, not in it.
+    /// it never draws again, and they belong here, before the real first frame, not in it. Faces made ahead of
+    /// need are uploaded if ready and otherwise left to finish: the first frame does not wait for them.
     /// </summary>
     public void FinishPending()
     {
         if (_making.Count == 0) return;
         foreach (var (key, job) in _making.ToArray())
         {
+            if (_ahead.Contains(key) && !job.IsCompleted) continue;
             _making.Remove(key);
-            var made = Finished(job);
-            if (made == null) Keep(key, () => Load(key.Item1, key.Item2), fromBackground: true);
-            else Keep(key, () => Upload(key.Item1, made), fromBackground: true);
+            _ahead.Remove(key);
+            Keep(key, Finished(job), fromBackground: true);
         }
     }
 
@@ -127,20 +164,24 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         }
     }
 
-    private Font Keep((FontStyle Style, int Size) key, Func<Font> make, bool fromBackground)
+    // The face made in the background is uploaded, or (none given, or its making failed) made here and now.
+    private Font Keep((FontStyle Style, int Size) key, FontAtlasData? made, bool fromBackground)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var font = make();
+        var font = made == null ? Load(key.Style, key.Size) : Upload(key.Style, made);
         _loadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         _fonts[key] = font;
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            if (!_loadedSizes.TryGetValue(key.Style, out var sizes)) _loadedSizes[key.Style] = sizes = new List<int>(8);
+            if (!_loadedSizes.TryGetValue(key.Style, out var sizes)) _loadedSizes[key.Style] = sizes = new List<int>(SizesPerFace);
             sizes.Add(key.Size);
         }
         if (fromBackground) Version++;
         return font;
     }
+
+    // Every bucket a face can be loaded at (6-23, 24-48 in fours, five large ones), so the list never grows.
+    private const int SizesPerFace = 18 + 7 + 5;
 
     /// <summary>Whether the face at this size is still being made, so that measuring it measures a stand-in.</summary>
     public bool IsStandIn(FontStyle style, float size) => !_fonts.ContainsKey((style, Bucket(size)));
@@ -243,6 +284,7 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
             Finished(job)?.Dispose();
         }
         _making.Clear();
+        _ahead.Clear();
         var fallback = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != fallback) Raylib.UnloadFont(f);

@@ -39,7 +39,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawInterface(GameHost host)
     {
-        if (!ReferenceEquals(_interfacePreparedFor, host.Scenes.Active)) PrepareInterface(host);
+        if (!ReferenceEquals(_interfacePreparedFor, host.Scenes.Active) || host.ComponentsMade != _interfacePreparedAt) PrepareInterface(host);
         UiCanvas.InDrawOrder(host, _canvases);
         DrawLooseTexts(host);
         _clips.Clear();
@@ -68,13 +68,16 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     private Scene? _interfacePreparedFor;
+    private long _interfacePreparedAt = -1;
 
     // When a scene comes in, every widget of its screen canvases is looked at once, hidden panels and
     // transparent ones too: texts are laid out at their present size (loading the faces they need) and the
-    // widget lookups the drawing makes are made once, so a panel first shown mid-race costs nothing new.
+    // widget lookups the drawing makes are made once, so a panel first shown mid-race costs nothing new. Done
+    // again when components have been made since (a level that makes its pop-ups on its first frame).
     private void PrepareInterface(GameHost host)
     {
         _interfacePreparedFor = host.Scenes.Active;
+        _interfacePreparedAt = host.ComponentsMade;
         host.FindAll(_canvases, includeInactive: true);
         foreach (var canvas in _canvases)
             if (!canvas.WorldSpace) PrepareTree(canvas.Owner, canvas);
@@ -91,9 +94,20 @@ public sealed unsafe partial class RaylibRenderer
             text.Layout ??= new TextBlock();
             float px = text.FontSize * text.Scale * canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY());
             if (px >= 2f && !string.IsNullOrEmpty(text.Text)) LaidOut(text, px);
+            if (px >= 2f && text.GrowsBy > 1f) MakeFacesAhead(text, px);
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) PrepareTree(children[i], canvas);
+    }
+
+    // A text that will grow gets the faces of its styles (plain when it is still empty) at every size up to its
+    // largest made in the background.
+    private void MakeFacesAhead(UiText text, float px)
+    {
+        float largest = px * text.GrowsBy;
+        if (string.IsNullOrEmpty(text.Text) || text.Layout is not { } block) _fonts.MakeAhead(FontStyle.Regular, px, largest);
+        else
+            for (int i = 0; i < block.Runs.Count; i++) _fonts.MakeAhead(block.Runs[i].Style, px, largest);
     }
 
     private void DrawTree(SceneObject obj, UiCanvas canvas, float parentAlpha)

@@ -20,6 +20,11 @@ public sealed class UiText : Component
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     /// <summary>Draws a dark copy offset down-right first, so light text reads over the scene.</summary>
     public bool Shadow { get; set; } = true;
+    /// <summary>
+    /// How many times its present size the text grows to while it lives (a pop-up that swells as it fades): the
+    /// faces of every size it passes through are made while its screen is prepared, not in the frames it grows in.
+    /// </summary>
+    public float GrowsBy { get; set; } = 1f;
     /// <summary>Whether the text takes pointer events (false lets touches through to what lies behind).</summary>
     public bool RaycastTarget { get; set; }
 

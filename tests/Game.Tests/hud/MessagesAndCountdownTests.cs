@@ -5,7 +5,7 @@ namespace Game.Tests;
 
 public class MessagesAndCountdownTests
 {
-    private static (GameHost Host, SceneObject Canvas, ObjectTemplate Template) Screen(bool up, float lifeTime = 2f)
+    private static (GameHost Host, SceneObject Canvas, ObjectTemplate Template) Screen(bool up, float lifeTime = 2f, float speed = 100f)
     {
         var host = new GameHost();
         var canvas = host.CreateObject("Canvas");
@@ -19,6 +19,7 @@ public class MessagesAndCountdownTests
             var m = root.AddComponent<ExpandingMessages>();
             m.up = up;
             m.lifeTime = lifeTime;
+            m.speed = speed;
             m.color = new Rgba(1, 0, 0, 0.3f);
         });
         return (host, canvas, template);
@@ -64,6 +65,35 @@ public class MessagesAndCountdownTests
         Assert.True(again.IsLive());
         Assert.Equal(new Vector3(30, 40, 0), again.LocalPosition);
         Assert.Equal("Again", again.GetComponent<UiText>()!.Text);
+    }
+
+    // Made ahead under the canvas it will be shown on, a message is there for the screen's preparation to lay out
+    // its text and make the faces of every size it grows to; shown, it is drawn over what was added since.
+    [Theory]
+    [InlineData(100f, 2f)]
+    [InlineData(0.4f, 2f)]
+    [InlineData(0.4f, 0.5f)]
+    public void AMessageMadeAheadWaitsUnderItsCanvasKnowingHowFarItGrows(float speed, float lifeTime)
+    {
+        var (host, canvas, template) = Screen(up: false, lifeTime, speed);
+        ExpandingMessages.Prepare(host, template, 1, canvas);
+        var waiting = host.FindAll<ExpandingMessages>(includeInactive: true).Single().Owner;
+        Assert.Same(canvas, waiting.Parent);
+        Assert.False(waiting.ActiveSelf);
+        Assert.Equal(new Vector3(30, 40, 0), waiting.LocalPosition);
+        canvas.CreateChild("Panel shown later");
+
+        var shown = ExpandingMessages.Show(host, template, canvas, "GO");
+        Assert.Same(waiting, shown);
+        Assert.Same(shown, canvas.Children[^1]);
+        float growsBy = shown.GetComponent<UiText>()!.GrowsBy;
+        float start = shown.LocalScale.X, largest = start;
+        while (shown.IsLive())
+        {
+            host.Step(ChaseKit.Frame);
+            if (shown.IsLive()) largest = MathF.Max(largest, shown.LocalScale.X);
+        }
+        Assert.InRange(start * growsBy, largest, largest * 1.1f);
     }
 
     [Fact]
