@@ -18,9 +18,25 @@ public sealed class LightsMaterials : Component
     private static readonly Rgba Off = new(0f, 0f, 0f, 1f);
     private const float LitThreshold = 0.5f;
 
+    // Gathered, and the meshes' own materials made, with the car: a racer kept waiting hidden and brought out
+    // mid-chase then makes nothing when it starts and first glows. One added outside a build gathers at its start.
+    protected override void OnCreate()
+    {
+        Gather();
+        _ = brakeLightsRend?.Material;
+        _ = reverseLightsRend?.Material;
+    }
+
     protected override void OnStart()
     {
-        allLights = Owner.GetComponentsInChildren<VehicleLight>().ToArray();
+        if (allLights.Length == 0) Gather();
+    }
+
+    private void Gather()
+    {
+        allLights = Owner.GetComponentsInChildren<VehicleLight>(includeInactive: true).ToArray();
+        brakeLights.Clear();
+        reverseLights.Clear();
         foreach (var light in allLights)
         {
             if (light.Kind == VehicleLightKind.Brake) brakeLights.Add(light);

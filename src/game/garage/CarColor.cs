@@ -52,12 +52,25 @@ public sealed class CarColor : Component
     public List<bool> colorsLocked = new();
     public List<bool> texturesLocked = new();
 
-    /// <summary>Chooses and applies the look each time the car object becomes active.</summary>
+    private bool _skinned;
+
+    // A rival draws its paint when it is made: one kept waiting and brought out mid-chase keeps it.
+    protected override void OnCreate()
+    {
+        if (isPlayer) return;
+        carNum = -1;
+        _skinned = true;
+        RandomSkin();
+    }
+
+    /// <summary>Applies the player's stored look each time the car object becomes active; a rival's is drawn once.</summary>
     protected override void OnEnabled()
     {
         if (!isPlayer)
         {
             carNum = -1;
+            if (_skinned) return;
+            _skinned = true;
             RandomSkin();
             return;
         }

@@ -24,6 +24,14 @@ public sealed class PoliceManager : Component
     /// <summary>The racers the police may chase; one list for the whole run, emptied when a chase level starts.</summary>
     public static List<WaypointProgressTracker> racers => RunState.Current.PoliceRacers;
 
+    // The runtime makes a type's equality comparer on the first search of a list of it: made with the level, not
+    // at the first knock-out (the lists of racers and of the level's cars lose their first car then).
+    static PoliceManager()
+    {
+        _ = EqualityComparer<WaypointProgressTracker>.Default;
+        _ = EqualityComparer<SceneObject>.Default;
+    }
+
     public static void AddRacer(SceneObject car)
     {
         var tracker = car.GetComponent<WaypointProgressTracker>();

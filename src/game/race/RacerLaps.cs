@@ -42,7 +42,12 @@ public sealed class RacerLaps : Component
         if (cpPassed.Length > 0) cpPassed[0] = true;
     }
 
-    public bool AllCpPassed() => Array.TrueForAll(cpPassed, static passed => passed);
+    public bool AllCpPassed()
+    {
+        foreach (bool passed in cpPassed)
+            if (!passed) return false;
+        return true;
+    }
 
     public void ResetCpPass() => Array.Fill(cpPassed, false);
 

@@ -37,7 +37,8 @@ public sealed class WaypointProgressTracker : Component
     public float angleDifference;
 
     private RigidBody? _body;
-    private bool _madeTarget;
+    // The marker this tracker made for itself, if it made one.
+    private SceneObject? _ownTarget;
 
     private const int EvaluationPeriod = 5;
     private const float AheadBand = 5f;
@@ -54,13 +55,17 @@ public sealed class WaypointProgressTracker : Component
         if (progressStyle == ProgressStyle.PointToPoint) PlaceTargetOnWaypoint(point);
     }
 
+    // Made with the car: a racer kept waiting and brought out mid-chase then makes nothing when it starts.
+    protected override void OnCreate()
+    {
+        if (target == null) target = _ownTarget = NewTarget();
+    }
+
+    private SceneObject NewTarget() => Host.CreateObject(Owner.Name + " Waypoint Target");
+
     protected override void OnStart()
     {
-        if (target == null)
-        {
-            target = Host.CreateObject(Owner.Name + " Waypoint Target");
-            _madeTarget = true;
-        }
+        UseGivenOrOwnTarget();
         var rank = Host.FindFirst<Rank>();
         // The sign belongs to the scene's ranking: a scene without one shows the player no sign.
         if (isPlayer) wrongwayText = rank?.wrongwayText;
@@ -72,7 +77,16 @@ public sealed class WaypointProgressTracker : Component
     /// <summary>A marker this tracker made for itself goes with its car (wrecks are deleted mid-level).</summary>
     protected override void OnDestroyed()
     {
-        if (_madeTarget) Destroy(target);
+        if (_ownTarget != null) Destroy(_ownTarget);
+    }
+
+    // A marker given between the car's making and its start (a template's own) replaces the one made with the car.
+    private void UseGivenOrOwnTarget()
+    {
+        target ??= _ownTarget ??= NewTarget();
+        if (_ownTarget == null || ReferenceEquals(target, _ownTarget)) return;
+        Destroy(_ownTarget);
+        _ownTarget = null;
     }
 
     protected override void OnFrame()

@@ -137,7 +137,8 @@ public sealed class TrafficLookout : Component
     /// </summary>
     private readonly record struct Seen(TrafficCar Car, Vector3 Position, Vector3 Velocity, float HalfWidth, float HalfLength, float LaneLine);
 
-    private readonly List<Seen> _seen = new();
+    // Room for every traffic car of the busiest level, so the first frame that reads them all grows nothing.
+    private readonly List<Seen> _seen = new(64);
     private long _seenFrame = -1;
 
     /// <summary>Where every traffic car is and how it moves, read once a frame for all drivers.</summary>

@@ -32,8 +32,10 @@ public sealed class TrafficManager : Component
     public bool waitForStart;
 
     private bool _moving;
-    private readonly List<SceneObject> _raceCars = new();
-    private readonly List<System.Numerics.Vector3> _raceCarPlaces = new();
+    // Room for every car a level races, so the first frame that gathers them grows nothing.
+    private const int RaceCarsExpected = 32;
+    private readonly List<SceneObject> _raceCars = new(RaceCarsExpected);
+    private readonly List<System.Numerics.Vector3> _raceCarPlaces = new(RaceCarsExpected);
     private int _raceCarsAge = RaceCarRefreshFrames;
     private const int RaceCarRefreshFrames = 30;
 
@@ -164,7 +166,7 @@ public sealed class TrafficManager : Component
         return false;
     }
 
-    private readonly List<VehicleController> _vehicles = new();
+    private readonly List<VehicleController> _vehicles = new(RaceCarsExpected);
 
     /// <summary>
     /// The chase level's car list; a level without it (a lap race) takes every car on the cars' layer,

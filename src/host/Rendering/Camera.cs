@@ -55,9 +55,12 @@ public sealed class Camera : Component
     /// <summary>The enabled cameras of one host in creation order, kept as they switch on and off, so finding them costs no scan.</summary>
     private sealed class CameraSet
     {
-        public readonly List<Camera> Enabled = new();
-        public readonly List<Camera> Ordered = new();
-        public readonly List<(Frustum View, int Mask)> Views = new();
+        // Room for a level's cameras (the chase, the minimap, the mirror and a few more): a camera switched
+        // on mid-race, or the first look at what they all see, grows nothing.
+        private const int Room = 8;
+        public readonly List<Camera> Enabled = new(Room);
+        public readonly List<Camera> Ordered = new(Room);
+        public readonly List<(Frustum View, int Mask)> Views = new(Room);
         public long ViewsFrame = -1;
         public int ViewsChange = -1;
         public int Changes;

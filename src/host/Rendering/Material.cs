@@ -27,7 +27,8 @@ public sealed class Material
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _scales = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    // Room for a keyword or two from the start: lights switched on mid-race (emission) then make nothing.
+    private readonly HashSet<string> _keywords = new(2, StringComparer.Ordinal);
 
     public Material(string name = "material", string shader = Shaders.Lit)
     {
