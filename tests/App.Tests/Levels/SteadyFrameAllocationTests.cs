@@ -6,15 +6,15 @@ namespace App.Tests.Levels;
 
 /// <summary>
 /// Once a scene is running, its frames allocate nothing: no garbage for the collector to stop the game for in
-/// the middle of a race. Counted exactly on the frame thread, phase by phase, over frames well past the start
-/// (where the level's first pop-ups, the opening shot and the first catches of traffic happen). The physics
-/// step is left out: the physics library grows its contact tables to a high-water mark as cars first meet,
-/// which the physics world's own tests pin down.
+/// the middle of a race. Counted exactly on the frame thread, phase by phase, the physics step included, from
+/// the end of the first second: the opening shot, the hand-over and its countdown, the "GO" and the 3, 2, 1
+/// pop-ups coming and going, the release of a lap race's grid, the traffic's first crashes, cars first meeting
+/// and, in the police chase, the first catches and the racers brought out after them.
 /// </summary>
 [Collection(nameof(SteadyFrameAllocationTests))]
 public sealed class SteadyFrameAllocationTests
 {
-    private const int WarmupFrames = 300, MeasuredFrames = 1200;
+    private const int WarmupFrames = 60, MeasuredFrames = 2400;
 
     [Theory]
     [InlineData(ChaseLevel.SceneName, 0)]
@@ -39,11 +39,10 @@ public sealed class SteadyFrameAllocationTests
         for (int i = 0; i < MeasuredFrames; i++) meter.Step(1f / 60f);
 
         Assert.Equal(0, host.HandlerFailures);
-        Assert.True(meter.Total == 0, $"{scene} (car {car}) allocated {meter.Total} B outside the physics step over " +
-                                      $"{MeasuredFrames} frames: {meter.Describe()}");
+        Assert.True(meter.Total == 0, $"{scene} (car {car}) allocated {meter.Total} B over {MeasuredFrames} frames: {meter.Describe()}");
     }
 
-    /// <summary>Bytes the frame thread allocated in each phase but the physics step, and on which frames.</summary>
+    /// <summary>Bytes the frame thread allocated in each phase of the frame, and on which frames.</summary>
     private sealed class PhaseMeter
     {
         private readonly GameHost _host;
@@ -59,7 +58,7 @@ public sealed class SteadyFrameAllocationTests
             host.PhaseStarted += OnPhase;
         }
 
-        public long Total => _byPhase.Where((_, i) => i != (int)FramePhase.Physics).Sum();
+        public long Total => _byPhase.Sum();
 
         public void Step(float dt)
         {
@@ -81,7 +80,7 @@ public sealed class SteadyFrameAllocationTests
         }
 
         public string Describe() =>
-            string.Join(", ", Enum.GetValues<FramePhase>().Where(p => p != FramePhase.Physics && _byPhase[(int)p] > 0)
+            string.Join(", ", Enum.GetValues<FramePhase>().Where(p => _byPhase[(int)p] > 0)
                 .Select(p => $"{p} {_byPhase[(int)p]} B")) + $"; first on frames {string.Join(" ", _frames)}";
     }
 }
