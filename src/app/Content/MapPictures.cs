@@ -38,12 +38,14 @@ public static class MapPictures
         const int w = 320, h = 180;
         var px = new byte[w * h * 4];
         float phase = seed * 1.7f;
+        // The hills' outline depends on the column only: worked out once per column, not once per pixel.
+        var hillTop = new float[w];
+        for (int x = 0; x < w; x++) hillTop[x] = 0.45f + 0.07f * MathF.Sin(x * 0.03f + phase) + 0.04f * MathF.Sin(x * 0.071f + 2 * phase);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 float v = y / (float)h; // 0 at the top row
-                float hill = 0.45f + 0.07f * MathF.Sin(x * 0.03f + phase) + 0.04f * MathF.Sin(x * 0.071f + 2 * phase);
-                Rgba c = v < hill ? Rgba.Lerp(sky, Rgba.White, v * 0.6f) : v < 0.6f ? hills : ground;
+                Rgba c = v < hillTop[x] ? Rgba.Lerp(sky, Rgba.White, v * 0.6f) : v < 0.6f ? hills : ground;
                 // A road running from the bottom edge to a vanishing point on the horizon.
                 float half = (v - 0.6f) * 0.9f;
                 float fromCentre = MathF.Abs(x / (float)w - 0.5f);

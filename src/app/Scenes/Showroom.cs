@@ -24,7 +24,7 @@ public static class Showroom
     public static void Build(GameHost host)
     {
         host.Random.Reseed(host.Random.Seed);
-        var shellContent = LevelShell.PrepareContent(host, 0);
+        var music = LevelShell.PrepareMusic(host, 0);
         var track = TestTrack.Build(host);
         BuildWorld(host, track);
         var car = BuildCar(host, track);
@@ -36,7 +36,7 @@ public static class Showroom
         follow.Target = car.Owner;
         follow.Snap();
         BuildInterface(host, car);
-        LevelShell.Add(host, camObj.GetComponent<AudioListener>(), shellContent.Result);
+        LevelShell.Add(host, camObj.GetComponent<AudioListener>(), music);
     }
 
     private static VehicleController BuildCar(GameHost host, BuiltTrack track)

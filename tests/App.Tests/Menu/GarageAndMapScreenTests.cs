@@ -187,6 +187,34 @@ public class GarageAndMapScreenTests
         }
     }
 
+    public static TheoryData<string, int> OverlayPictures() => new()
+    {
+        { "Map", App.Content.MapPictures.MapCount },
+        { "Garage", 0 },
+        { "Chase", 0 },
+        { Showroom.SceneName, 0 },
+    };
+
+    /// <summary>Only the map screen opens levels with their map's picture; elsewhere the overlay carries none, so no other scene draws them.</summary>
+    [Theory]
+    [MemberData(nameof(OverlayPictures))]
+    public void OnlyTheMapScreensLoadingOverlayCarriesTheMapPictures(string scene, int pictures)
+    {
+        int index = scene switch
+        {
+            "Map" => SceneCatalog.MapScene,
+            "Garage" => SceneCatalog.GarageScene,
+            "Chase" => SceneCatalog.LevelSceneIndex(0),
+            _ => SceneCatalog.Create().IndexOf(scene),
+        };
+        var (host, log) = Open(index);
+        Assert.Equal(index, host.Scenes.ActiveIndex);
+        var sprites = host.FindFirst<LoadingImage>()!.mapSprites;
+        Assert.Equal(pictures, sprites.Length);
+        Assert.All(sprites, s => Assert.NotNull(s));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void AMapButtonLoadsAnExistingLevelWithTheMapsPictureAndMarksItsBadge()
     {

@@ -31,7 +31,7 @@ public sealed class LevelKit
         Visuals = visuals;
     }
 
-    private Task<List<AudioClip>> _shellContent = null!;
+    private List<AudioClip> _music = null!;
 
     public GameHost Host { get; }
     public MapDefinition Map { get; }
@@ -57,9 +57,9 @@ public sealed class LevelKit
     public static LevelKit Begin(GameHost host, MapDefinition map, int numLevel, bool visuals)
     {
         var kit = new LevelKit(host, map, numLevel, visuals);
-        // Made on workers while the road and the place are built; BuildCameras waits for it only if it
-        // is not ready by then (after a menu it always is: the splash composes all the music).
-        kit._shellContent = LevelShell.PrepareContent(host, map.Number);
+        // Composed on a worker while the road and the place are built (after a menu it already is: the splash
+        // composes all the music).
+        kit._music = LevelShell.PrepareMusic(host, map.Number);
         kit.Track = MapWorld.BuildTrack(host, map, RacersStartDistance, StartCount);
         return kit;
     }
@@ -132,7 +132,7 @@ public sealed class LevelKit
         registry.FixedCameraPoint = Host.CreateObject("FixedCameraPoint");
         Cam.FixedPoint = registry.FixedCameraPoint;
         Minimap = BuildMinimap();
-        ShellParts = LevelShell.Add(Host, camObj.GetComponent<AudioListener>(), _shellContent.Result);
+        ShellParts = LevelShell.Add(Host, camObj.GetComponent<AudioListener>(), _music);
         Hud.AddLeaveButtons(ShellParts, NumLevel, Results.rateUs);
     }
 

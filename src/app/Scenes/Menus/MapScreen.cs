@@ -33,7 +33,7 @@ public static class MapScreen
     {
         host.Time.TimeScale = 1f;
         var (canvas, listener) = MenuKit.Screen(host, new Rgba(0.06f, 0.08f, 0.13f));
-        var loader = LoadingOverlay.Add(host, listener);
+        var loader = LoadingOverlay.Add(host, listener, mapPictures: MapPictures.All);
         MenuShell.Add(host);
         var pictures = host.FindObject("LoadingCanvas")?.GetComponent<LoadingImage>();
 

@@ -14,14 +14,12 @@ public static class LevelShell
     public sealed record Parts(SceneLoader Loader, Utils Utils, PauseMenu Pause, Playlist Music);
 
     /// <summary>
-    /// Starts composing map <paramref name="map"/>'s music and (the first time) drawing the map pictures the
-    /// loading overlay shows, on workers: that takes longer than building most of a level, so it runs while
-    /// the level is built. The task's result is the music to hand to <see cref="Add"/>; it waits for the
-    /// pictures only, as the playlist starts its music a second into the level, by when the composing is long
-    /// done, and a level need not wait for it to be shown. A host that cannot play sound and a start-up
-    /// rehearsal leave the music to be composed if it is ever played.
+    /// Map <paramref name="map"/>'s music, to hand to <see cref="Add"/>, composed on a worker while the level is
+    /// built: composing takes longer than building most of a level. Nothing waits for it, as the playlist starts
+    /// its music a second into the level, by when the composing is long done. A host that cannot play sound and a
+    /// start-up rehearsal leave the music to be composed if it is ever played.
     /// </summary>
-    public static Task<List<AudioClip>> PrepareContent(GameHost host, int map)
+    public static List<AudioClip> PrepareMusic(GameHost host, int map)
     {
         var music = MusicTracks.ForMap(map);
         if (ComposesMusicAhead(host))
@@ -29,11 +27,7 @@ public static class LevelShell
             {
                 foreach (var clip in music) _ = clip.Samples;
             });
-        return Task.Run(() =>
-        {
-            _ = MapPictures.All;
-            return music;
-        });
+        return music;
     }
 
     /// <summary>
@@ -50,7 +44,7 @@ public static class LevelShell
     /// <summary>Whether the host has a sound device that plays.</summary>
     public static bool CanBeHeard(GameHost host) => AudioSystem.Of(host).Backend is { CanPlay: true };
 
-    /// <summary>The shell of a level whose music is <paramref name="music"/> (see <see cref="PrepareContent"/>).</summary>
+    /// <summary>The shell of a level whose music is <paramref name="music"/> (see <see cref="PrepareMusic"/>).</summary>
     public static Parts Add(GameHost host, AudioListener? listener, List<AudioClip> music)
     {
         var utils = host.CreateObject("Utils").AddComponent<Utils>();

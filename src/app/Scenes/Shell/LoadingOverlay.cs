@@ -8,14 +8,19 @@ namespace App.Scenes.Shell;
 /// <summary>
 /// The loading overlay every menu and level carries: a cover with the map's picture, a progress bar and the
 /// arrival fade, on a canvas above everything else, run by the scene's <see cref="SceneLoader"/>.
+/// Only the map screen opens levels with their map's picture: the other overlays carry no pictures, so a
+/// level's build does not draw the six of them (on a worker that, on two cores, took the build's own time).
 /// </summary>
 public static class LoadingOverlay
 {
     public const int SortOrder = 1000;
     private static readonly Rgba BackgroundColour = new(0.16f, 0.16f, 0.16f, 1f);
 
-    /// <summary>Adds the overlay to the scene being built and returns its loader (on <paramref name="holder"/> when given).</summary>
-    public static SceneLoader Add(GameHost host, AudioListener? listener, SceneObject? holder = null, int mapIDScene = -1)
+    /// <summary>
+    /// Adds the overlay to the scene being built and returns its loader (on <paramref name="holder"/> when given);
+    /// <paramref name="mapPictures"/> are the pictures it can show for the map being opened, one per map.
+    /// </summary>
+    public static SceneLoader Add(GameHost host, AudioListener? listener, SceneObject? holder = null, int mapIDScene = -1, Sprite?[]? mapPictures = null)
     {
         var canvasObj = host.CreateObject("LoadingCanvas");
         canvasObj.AddComponent<UiCanvas>().SortOrder = SortOrder;
@@ -48,7 +53,7 @@ public static class LoadingOverlay
 
         var pictures = canvasObj.AddComponent<LoadingImage>();
         pictures.loadImage = loadImage;
-        pictures.mapSprites = MapPictures.All;
+        pictures.mapSprites = mapPictures ?? [];
         return loader;
     }
 
