@@ -164,13 +164,12 @@ public sealed class Rank : Component
 
     private void UpdateStandings()
     {
+        SortByProgress();
         dist.Clear();
-        foreach (var tracker in carsTracker) dist.Add(tracker.progressDistance);
-        dist.Sort(static (a, b) => b.CompareTo(a));
-        for (int a = 0; a < dist.Count; a++)
+        for (int a = 0; a < _order.Count; a++)
         {
-            var tracker = FirstWithProgress(dist[a]);
-            if (tracker == null) continue; // the row keeps its previous text
+            var tracker = _order[a];
+            dist.Add(tracker.progressDistance);
             if (a < rankText.Count)
             {
                 SetRow(a, tracker.racerName);
@@ -182,13 +181,27 @@ public sealed class Rank : Component
         }
     }
 
-    /// <summary>The first ranked car with exactly this progress; none for 0, a car that has not moved yet.</summary>
-    private WaypointProgressTracker? FirstWithProgress(float progress)
+    // Cars on the starting grid, and cars side by side, have the same progress: each still gets a row of its own,
+    // and cars level with each other keep the order they had, so their rows do not swap back and forth.
+    // An insertion sort keeps that order; for the few cars of a race it is cheap and allocates nothing.
+    private readonly List<WaypointProgressTracker> _order = new();
+    private List<WaypointProgressTracker>? _orderOf;
+
+    private void SortByProgress()
     {
-        if (progress == 0f) return null;
-        foreach (var tracker in carsTracker)
-            if (tracker.progressDistance == progress) return tracker;
-        return null;
+        if (!ReferenceEquals(_orderOf, carsTracker) || _order.Count != carsTracker.Count)
+        {
+            _orderOf = carsTracker;
+            _order.Clear();
+            _order.AddRange(carsTracker);
+        }
+        for (int i = 1; i < _order.Count; i++)
+        {
+            var car = _order[i];
+            int j = i - 1;
+            for (; j >= 0 && _order[j].progressDistance < car.progressDistance; j--) _order[j + 1] = _order[j];
+            _order[j + 1] = car;
+        }
     }
 
     /// <summary>Ends the race for the player and hands the last position to the results.</summary>
