@@ -191,19 +191,49 @@ public static class ChaseBench
     {
         // The pairs show why a car costs more in a bigger pack: the physics library tests every pair in its
         // broad-phase set each step and solves every pair in contact, and both grow with how close the cars run.
-        Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next) | per car: pairs tested, pairs in contact");
+        // The library's own clock splits each car's cost into the library's step (and its contact work in it)
+        // and the game's own work, so a creeping figure can be put down to the one or the other.
+        Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next) | per car: pairs tested, pairs in contact " +
+                          "| us per car: library step (its contact work), the rest of the frame");
         double? previous = null;
         int previousCars = 0;
         foreach (int cars in sizes)
         {
             Measure(cars, 600, out int live); // this size's own warm-up
             var pairs = new PairCounter();
-            double us = ScalingCars.Select(_ => 1e6 / Measure(WithCars(cars), 1200, out int _, out AllocationMeter _, perFrame: pairs.Count)).Min();
+            double us = double.MaxValue;
+            var share = new LibraryShare();
+            foreach (var _ in ScalingCars)
+            {
+                var run = new LibraryShare();
+                double runUs = 1e6 / Measure(WithCars(cars), 1200, out int _, out AllocationMeter _, perFrame: h => { pairs.Count(h); run.Count(h); });
+                if (runUs >= us) continue;
+                us = runUs;
+                share = run;
+            }
             string extra = previous is { } p ? $"{(us - p) / (cars - previousCars):0.00}" : "-";
-            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra,5} | {pairs.Tested / Math.Max(1, live):0.0}, {pairs.Touching / Math.Max(1, live):0.00}");
+            int perCar = Math.Max(1, live);
+            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra,5} | {pairs.Tested / perCar:0.0}, {pairs.Touching / perCar:0.00} " +
+                              $"| {share.StepUs / perCar:0.00} ({share.ContactUs / perCar:0.00}), {(us - share.StepUs) / perCar:0.00}");
             previous = us;
             previousCars = cars;
         }
+    }
+
+    /// <summary>The library's own time for its steps per frame, over the frames it is shown after the first.</summary>
+    private sealed class LibraryShare
+    {
+        private (double Step, double Contacts) _first, _last;
+        private long _frames = -1;
+
+        public void Count(GameHost host)
+        {
+            _last = host.Physics.LibraryMicroseconds;
+            if (_frames++ < 0) _first = _last;
+        }
+
+        public double StepUs => _frames > 0 ? (_last.Step - _first.Step) / _frames : 0;
+        public double ContactUs => _frames > 0 ? (_last.Contacts - _first.Contacts) / _frames : 0;
     }
 
     /// <summary>The physics world's pair counts averaged over the frames it is shown.</summary>

@@ -48,6 +48,7 @@ public sealed class PhysicsWorld
     private readonly ContactTableReserve _contactRoom;
     private int _rayMask;
     private PhysicsBody? _rayIgnored;
+    private double _libraryMs, _libraryContactMs;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -139,6 +140,13 @@ public sealed class PhysicsWorld
 
     /// <summary>Pairs of shapes the library holds contacts for and solves each step; for tests and tools.</summary>
     public int ContactPairCount => _world.RawData.ActiveContacts.Length;
+
+    /// <summary>
+    /// Microseconds the library's steps took by its own clock since the host started, and of them its contact work
+    /// (testing the pairs whose bounds meet, and the solver); for benchmarks, which tell the library's share of
+    /// a frame from the game's own.
+    /// </summary>
+    public (double Step, double Contacts) LibraryMicroseconds => (_libraryMs * 1000.0, _libraryContactMs * 1000.0);
 
     /// <summary>Contact records waiting in the library's pool, and the host's spare contact pairs; for tests and tools.</summary>
     public (int Records, int Pairs) ContactRoom => (_contactRoom.PooledContacts, _contacts.SparePairs);
@@ -273,6 +281,7 @@ public sealed class PhysicsWorld
         if (_moving.Count > 0)
         {
             _world.Step(dt, multiThread: false);
+            CountLibraryTime();
             _pairSetTrim.AfterStep();
         }
         _convexGridStale = true;
@@ -281,6 +290,14 @@ public sealed class PhysicsWorld
         _contacts.Detect(_moving, StepCount, _reports);
         StopPoseDrivenBodies();
         DispatchReports();
+    }
+
+    // The library times every step it runs anyway, in milliseconds per part.
+    private void CountLibraryTime()
+    {
+        var parts = _world.DebugTimings;
+        for (int i = 0; i < parts.Length; i++) _libraryMs += parts[i];
+        _libraryContactMs += parts[(int)World.Timings.NarrowPhase] + parts[(int)World.Timings.Solve];
     }
 
     private void PushObjectPoses(float dt)

@@ -239,4 +239,28 @@ public class BodyTests
         Assert.Equal(5f, other.Owner.Position.X, 2);
         Assert.Equal(0.5f, other.Owner.Position.Y, 1);
     }
+
+    // Benchmarks split a frame into the library's step and the game's own work by the library's clock: steps the
+    // library does not run (nothing moves) add nothing, and its contact work is a part of its step.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_library_time_counts_only_steps_it_ran_and_its_contact_work_within_them(bool aBoxMoves, bool onTheGround)
+    {
+        var host = NewHost();
+        Ground(host);
+        if (aBoxMoves) Box(host, "Box", new Vector3(0f, onTheGround ? 0.5f : 50f, 0f), gravity: onTheGround);
+
+        host.StepFrames(30);
+
+        var (step, contacts) = host.Physics.LibraryMicroseconds;
+        if (!aBoxMoves) Assert.Equal((0.0, 0.0), (step, contacts));
+        else
+        {
+            Assert.True(step > 0.0, $"step {step} us");
+            Assert.InRange(contacts, 0.0, step);
+            if (onTheGround) Assert.True(contacts > 0.0, $"contacts {contacts} us");
+        }
+    }
 }
