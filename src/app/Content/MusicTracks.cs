@@ -22,9 +22,19 @@ public static class MusicTracks
         ("mountain pass", 103.8f, [0, 10, 8, 7], 134),
     ];
 
-    private static readonly AudioClip[] Tracks = Recipes
-        .Select(r => new AudioClip($"music {r.Name}", () => GameSounds.Music(r.Root, r.Chords, r.Bpm)))
-        .ToArray();
+    private static readonly AudioClip[] Tracks = MakeTracks();
+
+    // A loop, not a query over the recipes: that one compiled its generic code on a cold start, in the first level's build.
+    private static AudioClip[] MakeTracks()
+    {
+        var tracks = new AudioClip[Recipes.Length];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var (name, root, chords, bpm) = Recipes[i];
+            tracks[i] = new AudioClip($"music {name}", () => GameSounds.Music(root, chords, bpm));
+        }
+        return tracks;
+    }
 
     public static int Count => Recipes.Length;
 

@@ -58,7 +58,9 @@ public static class ChaseLevel
     {
         var grades = balance.ChaseRacers;
         int n = count ?? grades.Length;
-        return balance.Settings(Enumerable.Range(0, n).Select(i => grades[i % grades.Length]).ToArray());
+        var chosen = new CarStrength[n];
+        for (int i = 0; i < n; i++) chosen[i] = grades[i % grades.Length];
+        return balance.Settings(chosen);
     }
 
     private static void BuildSpawner(LevelKit kit, CarSettings[] extras)
@@ -103,7 +105,11 @@ public static class ChaseLevel
     {
         int car = host.Prefs.GetInt(SaveKeys.SelectedCar, 0);
         int worn = host.Prefs.GetInt(SaveKeys.CarTexture(car), -1) == -1 ? host.Prefs.GetInt(SaveKeys.CarColor(car), -1) : -1;
-        return GarageCars.Paints.Where((_, i) => i != worn).ToArray();
+        var paints = GarageCars.Paints;
+        var rivals = new Rgba[worn >= 0 && worn < paints.Length ? paints.Length - 1 : paints.Length];
+        for (int i = 0, k = 0; i < paints.Length; i++)
+            if (i != worn) rivals[k++] = paints[i];
+        return rivals;
     }
 
     private static void BuildTimer(GameHost host, ChaseHud hud)

@@ -18,7 +18,7 @@ public sealed class MapScenery
         Map = map;
         Track = track;
         Root = root;
-        _coarse = track.CentreLine.Where((_, i) => i % 4 == 0).Select(p => p with { Y = 0f }).ToList();
+        _coarse = LinePoints.Flattened(track.CentreLine, every: 4);
         var (centre, half) = MapWorld.Extent(track);
         Centre = centre;
         HalfSize = half;

@@ -31,15 +31,22 @@ public static class MapWorld
 
     public static (Vector3 Centre, Vector2 HalfSize) Extent(BuiltTrack track)
     {
-        var line = track.CentreLine;
-        float x0 = line.Min(p => p.X), x1 = line.Max(p => p.X), z0 = line.Min(p => p.Z), z1 = line.Max(p => p.Z);
-        return (new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f), new Vector2((x1 - x0) / 2f, (z1 - z0) / 2f));
+        var (min, max) = LinePoints.Bounds(track.CentreLine);
+        return (new Vector3((min.X + max.X) / 2f, 0f, (min.Z + max.Z) / 2f), new Vector2((max.X - min.X) / 2f, (max.Z - min.Z) / 2f));
     }
 
     /// <summary>Where the floor under a map lies: just under a flat road, well under a road that climbs.</summary>
-    public static float FloorHeight(BuiltTrack track) => IsHilly(track) ? track.CentreLine.Min(p => p.Y) - 8f : track.CentreLine.Min(p => p.Y) - 0.1f;
+    public static float FloorHeight(BuiltTrack track)
+    {
+        float lowest = LinePoints.Bounds(track.CentreLine).Min.Y;
+        return IsHilly(track) ? lowest - 8f : lowest - 0.1f;
+    }
 
-    private static bool IsHilly(BuiltTrack track) => track.CentreLine.Max(p => p.Y) - track.CentreLine.Min(p => p.Y) > HillyRange;
+    private static bool IsHilly(BuiltTrack track)
+    {
+        var (min, max) = LinePoints.Bounds(track.CentreLine);
+        return max.Y - min.Y > HillyRange;
+    }
 
     /// <summary>
     /// The slopes from both edges of the road down to the ground at <paramref name="groundHeight"/>, spreading
@@ -168,8 +175,8 @@ public static class MapWorld
     {
         var map = host.CreateObject("MinimapRoad");
         map.Layer = MinimapLayer;
-        map.Position = new Vector3(0, track.CentreLine.Min(p => p.Y) - 60f, 0);
-        var flat = track.CentreLine.Select(p => p with { Y = 0f }).ToList();
+        map.Position = new Vector3(0, LinePoints.Bounds(track.CentreLine).Min.Y - 60f, 0);
+        var flat = LinePoints.Flattened(track.CentreLine);
         CarModel.AddRenderer(map, RoadMeshes.Outline(flat, width * 2f, closed: true), ContentMaterials.Glow("minimap road", new Rgba(0.35f, 0.38f, 0.42f), on: true));
     }
 }

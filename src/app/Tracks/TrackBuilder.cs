@@ -33,10 +33,12 @@ public static class TrackBuilder
 
         var pathObject = root.CreateChild("Traffic Path");
         var path = pathObject.AddComponent<RoadPath>();
-        path.SetPoints(centre, frames.Select(f => f.Up).ToArray());
+        var ups = new Vector3[frames.Length];
+        for (int i = 0; i < ups.Length; i++) ups[i] = frames[i].Up;
+        path.SetPoints(centre, ups);
 
         var starts = Starts(definition, centre, routeObject, waypointDistances);
-        float lowest = centre.Min(p => p.Y);
+        float lowest = LinePoints.Bounds(centre).Min.Y;
         return new BuiltTrack
         {
             Root = root,

@@ -51,12 +51,28 @@ public sealed record LevelBalance
             Rivals = rivals,
             RacerHp = hp,
             Laps = 2,
-            RacerReward = BaseRacerReward.Select(r => (int)(r * pay)).ToArray(),
-            PoliceReward = BasePoliceReward.Take(catchRacers.Length).Select(r => (int)(r * pay)).ToArray(),
+            RacerReward = Paid(BaseRacerReward, BaseRacerReward.Length, pay),
+            PoliceReward = Paid(BasePoliceReward, Math.Min(catchRacers.Length, BasePoliceReward.Length), pay),
         };
     }
 
+    // Loops rather than query operators: those over value types compile on first use, in the first level's build.
+    private static int[] Paid(int[] baseRewards, int count, float pay)
+    {
+        var paid = new int[count];
+        for (int i = 0; i < count; i++) paid[i] = (int)(baseRewards[i] * pay);
+        return paid;
+    }
+
     /// <summary>Settings records for the given grades, the hardier grades with more health.</summary>
-    public CarSettings[] Settings(CarStrength[] grades) =>
-        grades.Select(g => new CarSettings { strength = g, hp = RacerHp + 10f * (int)(g == CarStrength.VeryLow ? 0 : g) }).ToArray();
+    public CarSettings[] Settings(CarStrength[] grades)
+    {
+        var settings = new CarSettings[grades.Length];
+        for (int i = 0; i < grades.Length; i++)
+        {
+            var g = grades[i];
+            settings[i] = new CarSettings { strength = g, hp = RacerHp + 10f * (int)(g == CarStrength.VeryLow ? 0 : g) };
+        }
+        return settings;
+    }
 }

@@ -147,7 +147,7 @@ public sealed class LevelKit
         var (centre, half) = MapWorld.Extent(Track);
         // High enough that the whole road fits, with a margin, in the minimap's view.
         float height = 1.12f * MathF.Max(half.Y, half.X / aspect) / MathF.Tan(fieldOfView / 2f * MathX.Deg2Rad);
-        float top = Track.CentreLine.Max(p => p.Y);
+        float top = LinePoints.Bounds(Track.CentreLine).Max.Y;
         var mapObj = Host.CreateObject("MinimapCamera");
         mapObj.Position = centre + new Vector3(0, top + height, 0);
         mapObj.Rotation = MathX.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
