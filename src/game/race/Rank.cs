@@ -89,10 +89,26 @@ public sealed class Rank : Component
         for (int row = 0; row < rankText.Count; row++)
             foreach (var tracker in carsTracker)
                 if (tracker.racerName != null) KeptRowText(row, tracker.racerName);
-        for (int position = 1; position <= carsTracker.Count; position++)
-            if (!_positionTexts.ContainsKey((position, carsTracker.Count)))
-                _positionTexts[(position, carsTracker.Count)] = PositionText(position, carsTracker.Count);
+        for (int count = 1; count <= carsTracker.Count; count++)
+            for (int position = 1; position <= count; position++)
+                if (!_positionTexts.ContainsKey((position, count)))
+                    _positionTexts[(position, count)] = PositionText(position, count);
     }
+
+    /// <summary>Makes the rows for a car that joins the race later, while the level is built.</summary>
+    public void PrepareRowsFor(string name)
+    {
+        for (int row = 0; row < rankText.Count; row++) KeptRowText(row, name);
+    }
+
+    /// <summary>A car brought into the race mid-level is ranked from now on.</summary>
+    public void Join(WaypointProgressTracker tracker)
+    {
+        if (!carsTracker.Contains(tracker)) carsTracker.Add(tracker);
+    }
+
+    /// <summary>A car taken out of the race (a caught racer) is no longer ranked.</summary>
+    public void Leave(WaypointProgressTracker tracker) => carsTracker.Remove(tracker);
 
     private void FillRowsInListOrder()
     {
@@ -179,6 +195,8 @@ public sealed class Rank : Component
             SetPlayerRank(a + 1, carsTracker.Count);
             rank = a + 1;
         }
+        for (int row = _order.Count; row < rankText.Count; row++)
+            if (rankText[row].Text.Length != 0) rankText[row].Text = "";
     }
 
     // Cars on the starting grid, and cars side by side, have the same progress: each still gets a row of its own,

@@ -121,6 +121,26 @@ public class RankTests
     }
 
     [Fact]
+    public void ACarThatLeavesIsNoLongerListedAndOneThatJoinsIs()
+    {
+        var (host, rank, cars, rows, mine) = Ranking(cars: 3, rows: 3);
+        float[] progress = [10, 30, 20];
+        for (int i = 0; i < 3; i++) cars[i].progressDistance = progress[i];
+        UpdateOnce(host);
+
+        rank.Leave(cars[1]);
+        UpdateOnce(host);
+        Assert.Equal(["  1  " + cars[2].racerName, "  2  Player", ""], rows.Select(r => r.Text));
+        Assert.Equal(" 2  / 2", mine.Text);
+
+        rank.Join(cars[1]);
+        rank.Join(cars[1]);
+        UpdateOnce(host);
+        Assert.Equal(["  1  " + cars[1].racerName, "  2  " + cars[2].racerName, "  3  Player"], rows.Select(r => r.Text));
+        Assert.Equal(" 3  / 3", mine.Text);
+    }
+
+    [Fact]
     public void AfterGameOverNothingChanges()
     {
         var (host, rank, cars, rows, mine) = Ranking(cars: 2, rows: 2);
