@@ -10,11 +10,13 @@ namespace Host;
 internal sealed unsafe class GlEntryPoints
 {
     private const uint DepthComponent = 0x1902, Float = 0x1406;
+    private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400;
     private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
     private readonly delegate* unmanaged<void> _finish;
     private readonly delegate* unmanaged<void> _flush;
     private readonly delegate* unmanaged<uint, byte*> _getString;
     private const uint RendererNameKey = 0x1F01;
+    private readonly delegate* unmanaged<uint, void> _clear;
 
     /// <summary>Looks the entry points up; call with the window's drawing context current.</summary>
     public GlEntryPoints()
@@ -23,6 +25,7 @@ internal sealed unsafe class GlEntryPoints
         _finish = (delegate* unmanaged<void>)Find("glFinish");
         _flush = (delegate* unmanaged<void>)Find("glFlush");
         _getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
+        _clear = (delegate* unmanaged<uint, void>)Find("glClear");
     }
 
     /// <summary>The driver's name for the device that draws ("" when it cannot be read).</summary>
@@ -33,6 +36,19 @@ internal sealed unsafe class GlEntryPoints
             byte* name = _getString != null ? _getString(RendererNameKey) : null;
             return name != null ? Marshal.PtrToStringUTF8((nint)name) ?? "" : "";
         }
+    }
+
+    /// <summary>
+    /// Clears colour (to the colour last set), depth and stencil; false when the call is missing. The
+    /// stencil goes with the depth although nothing uses it: a software rasteriser that clears the depth of a
+    /// depth-and-stencil buffer alone must keep each pixel's stencil bits, a read and a write per pixel, where
+    /// clearing both is a plain fill.
+    /// </summary>
+    public bool ClearAll()
+    {
+        if (_clear == null) return false;
+        _clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        return true;
     }
 
     /// <summary>

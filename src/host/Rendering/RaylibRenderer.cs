@@ -178,7 +178,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         PrepareTargets(g);
         FindSun(host);
         var cameras = Camera.AllInOrder(host);
-        if (cameras.Count == 0) Raylib.ClearBackground(Color.Black);
+        if (cameras.Count == 0) Clear(Color.Black);
         Camera? uiCamera = null;
         double now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
         foreach (var cam in cameras)
@@ -270,7 +270,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         {
             Raylib.BeginTextureMode(_textures.Target(target));
             _inTarget = true;
-            Raylib.ClearBackground(ToColor(cam.ClearColor));
+            Clear(ToColor(cam.ClearColor));
             target.ClearRequested = false;
         }
         else
@@ -278,7 +278,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             var v = cam.Viewport.Clamped();
             int x = (int)(v.X * g.ScreenWidth), y = (int)(v.Y * g.ScreenHeight);
             Raylib.BeginScissorMode(x, g.ScreenHeight - y - h, w, h);
-            if (cam.ClearsColor) Raylib.ClearBackground(ToColor(cam.ClearColor));
+            if (cam.ClearsColor) Clear(ToColor(cam.ClearColor));
             Raylib.EndScissorMode();
             Rlgl.Viewport(x, y, w, h);
             pixels = new PixelRect(x, y, w, h);
@@ -292,6 +292,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         else Rlgl.Viewport(0, 0, g.ScreenWidth, g.ScreenHeight);
         for (int i = 0; i < components.Count; i++)
             if (components[i].IsActiveAndEnabled) host.Guard(components[i], "after render", static x => x.OnAfterRender());
+    }
+
+    // As the window library's clear, with the stencil cleared as well (see GlEntryPoints.ClearAll).
+    private void Clear(Color color)
+    {
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        if (!Gl.ClearAll()) Rlgl.ClearScreenBuffers();
     }
 
     // g is the drawn host's: a rehearsal's frame has its own fog and light, not the window's host's.
