@@ -39,9 +39,10 @@ public static class ChaseBench
         if (args.Contains("--scaling"))
         {
             // Sizes may follow ("--scaling 34 66"), to look at a few of them alone, e.g. under a profiler.
+            // --cars-apart lets the cars pass through each other: what the same sizes cost without car-to-car contacts.
             int[] sizes = args.SkipWhile(a => a != "--scaling").Skip(1).TakeWhile(a => int.TryParse(a, System.Globalization.CultureInfo.InvariantCulture, out _))
                 .Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            RunScaling(sizes.Length > 0 ? sizes : ScalingCars);
+            RunScaling(sizes.Length > 0 ? sizes : ScalingCars, carsApart: args.Contains("--cars-apart"));
             return 0;
         }
         if (args.Contains("--police-level"))
@@ -187,8 +188,10 @@ public static class ChaseBench
                           $"{(System.Runtime.JitInfo.GetCompilationTime() - jitAtStart).TotalSeconds:0.00} s on all its threads");
     }
 
-    private static void RunScaling(int[] sizes)
+    private static void RunScaling(int[] sizes, bool carsApart = false)
     {
+        Action<GameHost>? apart = carsApart ? h => h.Physics.SetLayersCollide(Layers.Cars, Layers.Cars, false) : null;
+        if (carsApart) Console.WriteLine("cars pass through each other (an experiment: no car-to-car contacts)");
         // The pairs show why a car costs more in a bigger pack: the physics library tests every pair in its
         // broad-phase set each step and solves every pair in contact, and both grow with how close the cars run.
         // The library's own clock splits each car's cost into the library's step (and its contact work in it)
@@ -199,14 +202,14 @@ public static class ChaseBench
         int previousCars = 0;
         foreach (int cars in sizes)
         {
-            Measure(cars, 600, out int live); // this size's own warm-up
+            Measure(WithCars(cars), 600, out int live, out _, loaded: apart); // this size's own warm-up
             var pairs = new PairCounter();
             double us = double.MaxValue;
             var share = new LibraryShare();
             foreach (var _ in ScalingCars)
             {
                 var run = new LibraryShare();
-                double runUs = 1e6 / Measure(WithCars(cars), 1200, out int _, out AllocationMeter _, perFrame: h => { pairs.Count(h); run.Count(h); });
+                double runUs = 1e6 / Measure(WithCars(cars), 1200, out int _, out AllocationMeter _, perFrame: h => { pairs.Count(h); run.Count(h); }, loaded: apart);
                 if (runUs >= us) continue;
                 us = runUs;
                 share = run;
@@ -272,11 +275,12 @@ public static class ChaseBench
 
     /// <summary>Simulated frames per second over <paramref name="frames"/> frames after the warm-up; the meter holds their allocations.</summary>
     private static double Measure(ChaseLevel.Options options, int frames, out int liveCars, out AllocationMeter meter,
-        Action? measuring = null, bool byPhase = false, Action<GameHost>? perFrame = null)
+        Action? measuring = null, bool byPhase = false, Action<GameHost>? perFrame = null, Action<GameHost>? loaded = null)
     {
         var host = NewHost(car: 0);
         host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, options));
         host.Scenes.Load(0);
+        loaded?.Invoke(host);
         host.StepFrames(WarmUpFrames, FrameTime);
         liveCars = SpawnManager.gameCars.Count(c => c.IsLive());
         measuring?.Invoke();
