@@ -26,6 +26,16 @@ public sealed class GameRunner
         _playerDataFolder = playerDataFolder ?? HostServices.DefaultDataFolder(AppName);
     }
 
+    /// <summary>
+    /// The options that change this run only: a scripted run's always-filling ads must not reach the player's
+    /// settings file when the player changes a setting, or every later run would keep them.
+    /// </summary>
+    internal static void ApplyRunOptions(GameHost host, CommandLine options)
+    {
+        if (options.AdsAlwaysFill) host.Settings.SetForThisRun("AdsAlwaysFill", "true");
+        if (options.Seed.HasValue) host.Random.Reseed(options.Seed.Value);
+    }
+
     /// <summary>Runs the game; the command line has been checked (see <see cref="EntryPoint"/>).</summary>
     public int Run()
     {
@@ -44,8 +54,7 @@ public sealed class GameRunner
             return 2;
         }
         var host = new GameHost(services);
-        if (_options.AdsAlwaysFill) host.Settings.Set("AdsAlwaysFill", "true");
-        if (_options.Seed.HasValue) host.Random.Reseed(_options.Seed.Value);
+        ApplyRunOptions(host, _options);
         var scenes = SceneCatalog.Create();
         host.Scenes.List = scenes;
         RunOptions.Of(host).Autopilot = _options.Autopilot;

@@ -92,6 +92,12 @@ public sealed class Settings
         _overrides[key] = value;
     }
 
+    /// <summary>
+    /// A value for this run only, such as one given on the command line: it is used like any other but never
+    /// written back, so the next run has what the file holds again.
+    /// </summary>
+    public void SetForThisRun(string key, string value) => _values[key] = value;
+
     /// <summary>A number setting, or <paramref name="fallback"/> when it is missing or not a number.</summary>
     public float GetFloat(string key, float fallback) =>
         float.TryParse(this[key], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)

@@ -60,6 +60,27 @@ public class AppServicesTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Theory]
+    [InlineData("{}", "false")]
+    [InlineData("{\"AdsAlwaysFill\": \"false\"}", "false")]
+    [InlineData("{\"AdsAlwaysFill\": \"true\"}", "true")]
+    public void ASettingForThisRunOnlyIsUsedButNotWrittenBackWithThePlayersChanges(string file, string savedAfter)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, file);
+        var settings = Settings.Load(path, new Log());
+
+        settings.SetForThisRun("AdsAlwaysFill", "true");
+        settings.SetFloat("MusicVolume", 0.4f);
+        Assert.Equal("true", settings["AdsAlwaysFill"]);
+        Assert.True(settings.Save());
+
+        var again = Settings.Load(path, new Log());
+        Assert.Equal(savedAfter, again["AdsAlwaysFill"]);
+        Assert.Equal(0.4f, again.GetFloat("MusicVolume", 1f));
+    }
+
     [Fact]
     public void SavingOverAnUnreadableSettingsFileKeepsTheOldFileBesideIt()
     {
