@@ -194,10 +194,11 @@ public static class ChaseBench
         if (carsApart) Console.WriteLine("cars pass through each other (an experiment: no car-to-car contacts)");
         // The pairs show why a car costs more in a bigger pack: the physics library tests every pair in its
         // broad-phase set each step and solves every pair in contact, and both grow with how close the cars run.
-        // The library's own clock splits each car's cost into the library's step (and its contact work in it)
+        // The library's own clock splits each car's cost into the library's step (and its narrow phase and solver in it,
+        // the solver's figure taking in the bodies' integration)
         // and the game's own work, so a creeping figure can be put down to the one or the other.
         Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next) | per car: pairs tested, pairs in contact " +
-                          "| us per car: library step (its contact work), the rest of the frame");
+                          "| us per car: library step (its narrow phase and solver), the rest of the frame");
         double? previous = null;
         int previousCars = 0;
         foreach (int cars in sizes)

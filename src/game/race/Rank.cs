@@ -104,11 +104,16 @@ public sealed class Rank : Component
     /// <summary>A car brought into the race mid-level is ranked from now on.</summary>
     public void Join(WaypointProgressTracker tracker)
     {
-        if (!carsTracker.Contains(tracker)) carsTracker.Add(tracker);
+        if (carsTracker.Contains(tracker)) return;
+        carsTracker.Add(tracker);
+        _orderStale = true;
     }
 
     /// <summary>A car taken out of the race (a caught racer) is no longer ranked.</summary>
-    public void Leave(WaypointProgressTracker tracker) => carsTracker.Remove(tracker);
+    public void Leave(WaypointProgressTracker tracker)
+    {
+        if (carsTracker.Remove(tracker)) _orderStale = true;
+    }
 
     private void FillRowsInListOrder()
     {
@@ -204,11 +209,14 @@ public sealed class Rank : Component
     // An insertion sort keeps that order; for the few cars of a race it is cheap and allocates nothing.
     private readonly List<WaypointProgressTracker> _order = new();
     private List<WaypointProgressTracker>? _orderOf;
+    // A car leaving and another joining between two updates leave the count as it was.
+    private bool _orderStale;
 
     private void SortByProgress()
     {
-        if (!ReferenceEquals(_orderOf, carsTracker) || _order.Count != carsTracker.Count)
+        if (_orderStale || !ReferenceEquals(_orderOf, carsTracker) || _order.Count != carsTracker.Count)
         {
+            _orderStale = false;
             _orderOf = carsTracker;
             _order.Clear();
             _order.AddRange(carsTracker);

@@ -142,9 +142,10 @@ public sealed class PhysicsWorld
     public int ContactPairCount => _world.RawData.ActiveContacts.Length;
 
     /// <summary>
-    /// Microseconds the library's steps took by its own clock since the host started, and of them its contact work
-    /// (testing the pairs whose bounds meet, and the solver); for benchmarks, which tell the library's share of
-    /// a frame from the game's own.
+    /// Microseconds the library's steps took by its own clock since the host started, and of them its narrow phase
+    /// and solver (testing the pairs whose bounds meet, and solving contacts and joints; its clock counts the
+    /// bodies' integration in the solver too, so this grows with the bodies even where none touch); for
+    /// benchmarks, which tell the library's share of a frame from the game's own.
     /// </summary>
     public (double Step, double Contacts) LibraryMicroseconds => (_libraryMs * 1000.0, _libraryContactMs * 1000.0);
 
@@ -292,12 +293,12 @@ public sealed class PhysicsWorld
         DispatchReports();
     }
 
-    // The library times every step it runs anyway, in milliseconds per part.
+    // The library times every step it runs anyway, in milliseconds per stage.
     private void CountLibraryTime()
     {
-        var parts = _world.DebugTimings;
-        for (int i = 0; i < parts.Length; i++) _libraryMs += parts[i];
-        _libraryContactMs += parts[(int)World.Timings.NarrowPhase] + parts[(int)World.Timings.Solve];
+        var stages = _world.DebugTimings;
+        for (int i = 0; i < stages.Length; i++) _libraryMs += stages[i];
+        _libraryContactMs += stages[(int)World.Timings.NarrowPhase] + stages[(int)World.Timings.Solve];
     }
 
     private void PushObjectPoses(float dt)

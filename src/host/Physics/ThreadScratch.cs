@@ -9,7 +9,7 @@ namespace Host;
 /// <summary>
 /// The physics library keeps some working memory per thread and makes it the first time a thread needs it: the
 /// solver for deep contacts (about 35 KB, made when two bodies first sink into each other: the first catch of a
-/// chase, two cars meeting on the grid), the queues it searches islands with when bodies part, and a few tables
+/// chase, two cars meeting on the grid), the queues it searches islands with when bodies separate, and a few tables
 /// the runtime makes once a process on the first contact. Made here, on
 /// the thread that makes the world and steps it, the first such moment of a race makes nothing. A library
 /// without these members is left as it is.
@@ -33,15 +33,16 @@ internal static class ThreadScratch
 
     /// <summary>
     /// Once a thread, a throw-away world of a few boxes goes through what a race does to bodies: they fall,
-    /// touch, rest, part, go static and kinematic, lose their shapes and leave. The library and the runtime
+    /// touch, rest, separate, go static and kinematic, lose their shapes and leave. The library and the runtime
     /// make their one-off tables and cached calls (comparers, sort orders, per-thread stores) here, not in the
     /// first race that does each of these things.
     /// </summary>
     private static void Rehearse(Log? log)
     {
+        Jitter2.World? world = null;
         try
         {
-            var world = new Jitter2.World();
+            world = new Jitter2.World();
             PhysicsWorld.UsePairFilter(world);
             var ground = world.CreateRigidBody();
             ground.AddShape(new BoxShape(40f, 1f, 40f));
@@ -71,11 +72,15 @@ internal static class ThreadScratch
             foreach (var car in cars) world.Remove(car);
             world.Remove(gate);
             world.Step(1f / 60f, multiThread: false);
-            world.Dispose();
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Only a head start: whatever the library throws here, the game starts without it.
             log?.Error($"the physics rehearsal at start-up failed ({e.GetType().Name}: {e.Message}); the first race may make a few tables");
+        }
+        finally
+        {
+            world?.Dispose();
         }
     }
 
@@ -120,7 +125,7 @@ internal static class ThreadScratch
                 var ensure = store?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
                 if (store is not ICollection || ensure == null)
                 {
-                    log?.Error($"the physics library has no island search store {name} as expected; it grows as islands part");
+                    log?.Error($"the physics library has no island search store {name} as expected; it grows as islands split");
                     return;
                 }
                 ensure.Invoke(store, [SearchRoom]);
@@ -128,7 +133,7 @@ internal static class ThreadScratch
         }
         catch (Exception e) when (e is TargetInvocationException or MemberAccessException or NotSupportedException)
         {
-            log?.Error($"the physics library's island search stores could not be sized ahead ({e.GetType().Name}: {e.Message}); they grow as islands part");
+            log?.Error($"the physics library's island search stores could not be sized ahead ({e.GetType().Name}: {e.Message}); they grow as islands split");
         }
     }
 }

@@ -94,14 +94,14 @@ public sealed unsafe partial class RaylibRenderer
             text.Layout ??= new TextBlock();
             float px = text.FontSize * text.Scale * canvas.ScaleFactor * MathF.Abs(rect.ToCanvasScaleY());
             if (px >= 2f && !string.IsNullOrEmpty(text.Text)) LaidOut(text, px);
-            if (px >= 2f && text.GrowsBy > 1f) MakeFacesAhead(text, px);
+            if (px >= 2f && text.WaitsToGrow) MakeFacesAhead(text, px);
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) PrepareTree(children[i], canvas);
     }
 
-    // A text that will grow gets the faces of its styles (plain when it is still empty) at every size up to its
-    // largest made in the background.
+    // A hidden text that will grow gets the faces of its styles (plain when it is still empty) at every size up to
+    // its largest made in the background.
     private void MakeFacesAhead(UiText text, float px)
     {
         float largest = px * text.GrowsBy;

@@ -25,6 +25,13 @@ public sealed class UiText : Component
     /// faces of every size it passes through are made while its screen is prepared, not in the frames it grows in.
     /// </summary>
     public float GrowsBy { get; set; } = 1f;
+
+    /// <summary>
+    /// Whether the text is a hidden one that will grow when shown (a pop-up made ahead): the sizes it grows through
+    /// are its present one up to <see cref="GrowsBy"/> times that. Once shown it may be growing already, and its
+    /// present size times <see cref="GrowsBy"/> would name faces larger than it ever reaches.
+    /// </summary>
+    public bool WaitsToGrow => GrowsBy > 1f && !Owner.ActiveInHierarchy;
     /// <summary>Whether the text takes pointer events (false lets touches through to what lies behind).</summary>
     public bool RaycastTarget { get; set; }
 

@@ -35,10 +35,14 @@ public sealed class SteadyFrameAllocationTests
         host.StepFrames(WarmupFrames);
         Assert.Equal(scene, host.Scenes.ActiveName);
 
+        var spawner = host.FindFirst<SpawnManager>();
+        int racersBefore = spawner?.RacerCounter ?? 0;
         var meter = new PhaseMeter(host);
         for (int i = 0; i < MeasuredFrames; i++) meter.Step(1f / 60f);
 
         Assert.Equal(0, host.HandlerFailures);
+        // The police chase's measured frames must hold a catch and the racer brought out after it.
+        if (car == 1) Assert.True(spawner!.RacerCounter > racersBefore, $"no racer was brought out in the measured frames (racer {racersBefore} throughout)");
         Assert.True(meter.Total == 0, $"{scene} (car {car}) allocated {meter.Total} B over {MeasuredFrames} frames: {meter.Describe()}");
     }
 

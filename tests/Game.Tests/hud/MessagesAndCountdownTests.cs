@@ -81,6 +81,7 @@ public class MessagesAndCountdownTests
         Assert.Same(canvas, waiting.Parent);
         Assert.False(waiting.ActiveSelf);
         Assert.Equal(new Vector3(30, 40, 0), waiting.LocalPosition);
+        Assert.True(waiting.GetComponent<UiText>()!.WaitsToGrow);
         canvas.CreateChild("Panel shown later");
 
         var shown = ExpandingMessages.Show(host, template, canvas, "GO");
@@ -91,7 +92,10 @@ public class MessagesAndCountdownTests
         while (shown.IsLive())
         {
             host.Step(ChaseKit.Frame);
-            if (shown.IsLive()) largest = MathF.Max(largest, shown.LocalScale.X);
+            if (!shown.IsLive()) break;
+            largest = MathF.Max(largest, shown.LocalScale.X);
+            // Once growing, its present size is no longer the one its growth is counted from.
+            Assert.False(shown.GetComponent<UiText>()!.WaitsToGrow);
         }
         Assert.InRange(start * growsBy, largest, largest * 1.1f);
     }

@@ -141,6 +141,22 @@ public class RankTests
     }
 
     [Fact]
+    public void ACarLeavingAndAnotherJoiningBetweenTwoUpdatesAreBothSeen()
+    {
+        var (host, rank, cars, rows, _) = Ranking(cars: 4, rows: 4);
+        float[] progress = [10, 30, 20, 40];
+        for (int i = 0; i < 4; i++) cars[i].progressDistance = progress[i];
+        rank.Leave(cars[3]);
+        UpdateOnce(host);
+
+        rank.Leave(cars[1]);
+        rank.Join(cars[3]);
+        UpdateOnce(host);
+
+        Assert.Equal(["  1  " + cars[3].racerName, "  2  " + cars[2].racerName, "  3  Player", ""], rows.Select(r => r.Text));
+    }
+
+    [Fact]
     public void AfterGameOverNothingChanges()
     {
         var (host, rank, cars, rows, mine) = Ranking(cars: 2, rows: 2);
