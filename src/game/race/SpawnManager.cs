@@ -417,6 +417,8 @@ public sealed class SpawnManager : Component
             : racerStarts[0];
         var car = NextRacer(point);
         InitStat(car, policeRacerStat[Math.Min(racerCounter, policeRacerStat.Length) - 1], pol: false);
+        // The counter names the racer being chased, so it moves on as the next one comes out, not at the catch.
+        UIManager.Instance?.ChangeRacerCount(racerCounter, policeRacerStat.Length);
         GameTimer.Instance?.ShowExpandingMessage("New Racer");
     }
 
