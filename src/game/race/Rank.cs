@@ -89,30 +89,9 @@ public sealed class Rank : Component
         for (int row = 0; row < rankText.Count; row++)
             foreach (var tracker in carsTracker)
                 if (tracker.racerName != null) KeptRowText(row, tracker.racerName);
-        for (int count = 1; count <= carsTracker.Count; count++)
-            for (int position = 1; position <= count; position++)
-                if (!_positionTexts.ContainsKey((position, count)))
-                    _positionTexts[(position, count)] = PositionText(position, count);
-    }
-
-    /// <summary>Makes the rows for a car that joins the race later, while the level is built.</summary>
-    public void PrepareRowsFor(string name)
-    {
-        for (int row = 0; row < rankText.Count; row++) KeptRowText(row, name);
-    }
-
-    /// <summary>A car brought into the race mid-level is ranked from now on.</summary>
-    public void Join(WaypointProgressTracker tracker)
-    {
-        if (carsTracker.Contains(tracker)) return;
-        carsTracker.Add(tracker);
-        _orderStale = true;
-    }
-
-    /// <summary>A car taken out of the race (a caught racer) is no longer ranked.</summary>
-    public void Leave(WaypointProgressTracker tracker)
-    {
-        if (carsTracker.Remove(tracker)) _orderStale = true;
+        for (int position = 1; position <= carsTracker.Count; position++)
+            if (!_positionTexts.ContainsKey((position, carsTracker.Count)))
+                _positionTexts[(position, carsTracker.Count)] = PositionText(position, carsTracker.Count);
     }
 
     private void FillRowsInListOrder()
@@ -185,12 +164,13 @@ public sealed class Rank : Component
 
     private void UpdateStandings()
     {
-        SortByProgress();
         dist.Clear();
-        for (int a = 0; a < _order.Count; a++)
+        foreach (var tracker in carsTracker) dist.Add(tracker.progressDistance);
+        dist.Sort(static (a, b) => b.CompareTo(a));
+        for (int a = 0; a < dist.Count; a++)
         {
-            var tracker = _order[a];
-            dist.Add(tracker.progressDistance);
+            var tracker = FirstWithProgress(dist[a]);
+            if (tracker == null) continue; // the row keeps its previous text
             if (a < rankText.Count)
             {
                 SetRow(a, tracker.racerName);
@@ -200,34 +180,15 @@ public sealed class Rank : Component
             SetPlayerRank(a + 1, carsTracker.Count);
             rank = a + 1;
         }
-        for (int row = _order.Count; row < rankText.Count; row++)
-            if (rankText[row].Text.Length != 0) rankText[row].Text = "";
     }
 
-    // Cars on the starting grid, and cars side by side, have the same progress: each still gets a row of its own,
-    // and cars level with each other keep the order they had, so their rows do not swap back and forth.
-    // An insertion sort keeps that order; for the few cars of a race it is cheap and allocates nothing.
-    private readonly List<WaypointProgressTracker> _order = new();
-    private List<WaypointProgressTracker>? _orderOf;
-    // A car leaving and another joining between two updates leave the count as it was.
-    private bool _orderStale;
-
-    private void SortByProgress()
+    /// <summary>The first ranked car with exactly this progress; none for 0, a car that has not moved yet.</summary>
+    private WaypointProgressTracker? FirstWithProgress(float progress)
     {
-        if (_orderStale || !ReferenceEquals(_orderOf, carsTracker) || _order.Count != carsTracker.Count)
-        {
-            _orderStale = false;
-            _orderOf = carsTracker;
-            _order.Clear();
-            _order.AddRange(carsTracker);
-        }
-        for (int i = 1; i < _order.Count; i++)
-        {
-            var car = _order[i];
-            int j = i - 1;
-            for (; j >= 0 && _order[j].progressDistance < car.progressDistance; j--) _order[j + 1] = _order[j];
-            _order[j + 1] = car;
-        }
+        if (progress == 0f) return null;
+        foreach (var tracker in carsTracker)
+            if (tracker.progressDistance == progress) return tracker;
+        return null;
     }
 
     /// <summary>Ends the race for the player and hands the last position to the results.</summary>

@@ -85,7 +85,6 @@ public sealed class SpawnManager : Component
         PrepareScheduledCall(nameof(NewRacer));
         _openingShotWait = Wait.RealSeconds(OpeningShotSeconds);
         _openingShot = PrepareRoutine(StartGameIE());
-        _rank = Host.FindFirst<Rank>();
         int carNum = Prefs.GetInt(SelectedCarKey, 0);
         PoliceManager.racers.Clear();
         gameCars.Clear();
@@ -330,8 +329,6 @@ public sealed class SpawnManager : Component
     {
         gameCars.Remove(car);
         if (!playerPolice) return;
-        // A caught racer is out of the chase: the standings name the racer being chased, not the one caught.
-        if (_rank != null && car.GetComponent<WaypointProgressTracker>() is { } caught) _rank.Leave(caught);
         UIManager.Instance?.ChangeRacerCount(racerCounter, policeRacerStat.Length);
         if (racerCounter == policeRacerStat.Length)
         {
@@ -349,7 +346,6 @@ public sealed class SpawnManager : Component
     // switched off in a hidden room (so none of them is ever switched on before its turn): a catch mid-race
     // then builds no car and no marker.
     private readonly Queue<(SceneObject Car, SceneObject? Marker)> _waitingRacers = new();
-    private Rank? _rank;
 
     private void PrepareNextRacers()
     {
@@ -361,20 +357,11 @@ public sealed class SpawnManager : Component
         {
             int kind = Host.Random.Range(0, carRacersAI.Length);
             var car = carRacersAI[kind].Clone(Host, Vector3.Zero, Quaternion.Identity, room);
-            NameAhead(car);
             foreach (var body in car.GetComponentsInChildren<RigidBody>(includeInactive: true)) Host.Physics.Prepare(body);
             foreach (var collider in car.GetComponentsInChildren<Collider>(includeInactive: true))
                 if (collider.Body != null) Host.Physics.Prepare(collider);
             _waitingRacers.Enqueue((car, opponentPointer?.Clone(Host, Vector3.Zero, Quaternion.Identity, room)));
         }
-    }
-
-    // A waiting racer is named now and its standings rows made, so it joins the standings mid-race making nothing.
-    private void NameAhead(SceneObject car)
-    {
-        if (_rank is not { } rank || car.GetComponent<WaypointProgressTracker>() is not { } tracker) return;
-        tracker.TakeName(rank);
-        rank.PrepareRowsFor(tracker.racerName);
     }
 
     /// <summary>Racers built for police mode's later waves, waiting for their turn.</summary>
@@ -398,15 +385,9 @@ public sealed class SpawnManager : Component
             OutOfWaiting(car, point.spawn.Position, point.spawn.Rotation);
             PoliceManager.AddRacer(car);
             racerCounter++;
-            return JoinStandings(Enter(car, police: false, isPlayer: false, point, marker.IsLive() ? marker : null));
+            return Enter(car, police: false, isPlayer: false, point, marker.IsLive() ? marker : null);
         }
-        return JoinStandings(CreateRacer(Host.Random.Range(0, carRacersAI.Length), police: false, isPlayer: false, point, Vector3.Zero));
-    }
-
-    private SceneObject JoinStandings(SceneObject car)
-    {
-        if (_rank != null && car.GetComponent<WaypointProgressTracker>() is { } tracker) _rank.Join(tracker);
-        return car;
+        return CreateRacer(Host.Random.Range(0, carRacersAI.Length), police: false, isPlayer: false, point, Vector3.Zero);
     }
 
     /// <summary>Brings the next racer of police mode onto the track, far from the player.</summary>
@@ -417,8 +398,6 @@ public sealed class SpawnManager : Component
             : racerStarts[0];
         var car = NextRacer(point);
         InitStat(car, policeRacerStat[Math.Min(racerCounter, policeRacerStat.Length) - 1], pol: false);
-        // The counter names the racer being chased, so it moves on as the next one comes out, not at the catch.
-        UIManager.Instance?.ChangeRacerCount(racerCounter, policeRacerStat.Length);
         GameTimer.Instance?.ShowExpandingMessage("New Racer");
     }
 

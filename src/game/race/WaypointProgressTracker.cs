@@ -37,7 +37,6 @@ public sealed class WaypointProgressTracker : Component
     public float angleDifference;
 
     private RigidBody? _body;
-    private bool _named;
     // The marker this tracker made for itself, if it made one.
     private SceneObject? _ownTarget;
 
@@ -70,17 +69,9 @@ public sealed class WaypointProgressTracker : Component
         var rank = Host.FindFirst<Rank>();
         // The sign belongs to the scene's ranking: a scene without one shows the player no sign.
         if (isPlayer) wrongwayText = rank?.wrongwayText;
-        else if (rank != null) TakeName(rank);
+        else if (rank != null) racerName = rank.GetRacerName();
         myTransform = Owner;
         _body = Owner.GetComponent<RigidBody>();
-    }
-
-    /// <summary>Draws this rival's name from the ranking once: a racer built to wait for its turn is named ahead.</summary>
-    public void TakeName(Rank rank)
-    {
-        if (_named || isPlayer) return;
-        racerName = rank.GetRacerName();
-        _named = true;
     }
 
     /// <summary>A marker this tracker made for itself goes with its car (wrecks are deleted mid-level).</summary>
