@@ -52,26 +52,26 @@ public sealed class CarColor : Component
     public List<bool> colorsLocked = new();
     public List<bool> texturesLocked = new();
 
-    private bool _skinned;
+    private bool _drawnWhileHidden;
 
-    // A rival draws its paint when it is made: one kept waiting and brought out mid-chase keeps it.
+    // A rival made hidden (a racer kept waiting to be brought out mid-chase) draws its look when it is made, so
+    // bringing it out makes nothing; its first showing wears that look, and every later one draws anew.
     protected override void OnCreate()
     {
-        if (isPlayer) return;
+        if (isPlayer || Owner.ActiveInHierarchy) return;
         carNum = -1;
-        _skinned = true;
+        _drawnWhileHidden = true;
         RandomSkin();
     }
 
-    /// <summary>Applies the player's stored look each time the car object becomes active; a rival's is drawn once.</summary>
+    /// <summary>Chooses and applies the look each time the car object becomes active.</summary>
     protected override void OnEnabled()
     {
         if (!isPlayer)
         {
             carNum = -1;
-            if (_skinned) return;
-            _skinned = true;
-            RandomSkin();
+            if (_drawnWhileHidden) _drawnWhileHidden = false;
+            else RandomSkin();
             return;
         }
         if (carNum < 0)

@@ -23,6 +23,31 @@ public sealed class CarColorTests : IDisposable
         Assert.Equal(0, _kit.Prefs.Count);
     }
 
+    // A rival kept hidden until it is brought out wears its look from the start, so its first showing draws
+    // nothing; each later showing draws a new look, as a rival does each time it becomes active.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void ARivalMadeHiddenWearsItsLookAtOnceAndDrawsAnewOnlyWhenShownAgain(int showings, bool drewAgain)
+    {
+        var rival = _kit.Car(carNum: 4, isPlayer: false, isGarage: false, colors: 4, skins: 3, active: false);
+        Assert.NotEqual("factory paint", PaintKit.BodyMaterial(rival).Name);
+        using var untouched = new PaintKit();
+        untouched.Car(carNum: 4, isPlayer: false, isGarage: false, colors: 4, skins: 3, active: false);
+
+        for (int i = 0; i < showings; i++)
+        {
+            rival.Owner.SetActive(true);
+            rival.Owner.SetActive(false);
+        }
+
+        bool drew = _kit.Host.Random.Range(0, int.MaxValue) != untouched.Host.Random.Range(0, int.MaxValue);
+        Assert.Equal(drewAgain, drew);
+        Assert.Equal(-1, rival.carNum);
+    }
+
     [Fact]
     public void FirstActivationOfAGarageCarPaintsItOneRandomColourAndUnlocksOnlyThatOne()
     {
