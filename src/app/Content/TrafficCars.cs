@@ -13,7 +13,7 @@ public static class TrafficCars
 {
     public enum Kind { SmallCar, Van, Bus }
 
-    private sealed record Spec(string Name, Vector3 Size, float Mass, Func<Mesh> Mesh);
+    private sealed record Sheet(string Name, Vector3 Size, float Mass, Func<Mesh> Mesh);
 
     private static readonly Rgba[] Palette =
     [
@@ -32,7 +32,7 @@ public static class TrafficCars
     private static readonly Lazy<Mesh> VanMesh = new(BuildVan);
     private static readonly Lazy<Mesh> BusMesh = new(BuildBus);
 
-    private static Spec SpecOf(Kind kind) => kind switch
+    private static Sheet SheetOf(Kind kind) => kind switch
     {
         Kind.Van => new("Traffic Van", new Vector3(2f, 2.3f, 4.9f), 500f, () => VanMesh.Value),
         Kind.Bus => new("Traffic Bus", new Vector3(2.5f, 3.1f, 10f), 900f, () => BusMesh.Value),
@@ -45,43 +45,43 @@ public static class TrafficCars
 
     public static ObjectTemplate Template(Kind kind, bool visuals = true)
     {
-        var spec = SpecOf(kind);
-        return new ObjectTemplate(spec.Name, root => Build(root, spec, visuals));
+        var sheet = SheetOf(kind);
+        return new ObjectTemplate(sheet.Name, root => Build(root, sheet, visuals));
     }
 
-    private static void Build(SceneObject root, Spec spec, bool visuals)
+    private static void Build(SceneObject root, Sheet sheet, bool visuals)
     {
         root.Layer = Layers.Obstacles;
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
-        body.Mass = spec.Mass;
+        body.Mass = sheet.Mass;
         body.Friction = 0.3f;
         body.AngularDamping = 0.05f;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = spec.Size;
-        box.Center = new Vector3(0, spec.Size.Y / 2f, 0);
+        box.Size = sheet.Size;
+        box.Center = new Vector3(0, sheet.Size.Y / 2f, 0);
         var follower = root.AddComponent<PathFollower>();
         var car = root.AddComponent<TrafficCar>();
         car.follower = follower;
-        car.radiusCheck = 3f + spec.Size.Z / 2f;
-        car.radiusActivate = 7f + spec.Size.Z / 2f;
+        car.radiusCheck = 3f + sheet.Size.Z / 2f;
+        car.radiusActivate = 7f + sheet.Size.Z / 2f;
         car.roadClearance = ClearanceOverRoad;
         var shell = root.CreateChild("Body");
         shell.Layer = Layers.Obstacles;
         // Without visuals (benchmarks) the body is a plain box: what cameras see is still judged by its size.
-        var mesh = visuals ? spec.Mesh() : BoundsBox.Value;
-        if (!visuals) shell.LocalScale = spec.Size;
+        var mesh = visuals ? sheet.Mesh() : BoundsBox.Value;
+        if (!visuals) shell.LocalScale = sheet.Size;
         var paint = ContentMaterials.PalettePaint(root.Host, Palette, root.Host.Random.Range(0, Palette.Length));
         CarModel.AddRenderer(shell, mesh, paint);
-        if (visuals) AddNightLights(root, spec);
+        if (visuals) AddNightLights(root, sheet);
     }
 
     /// <summary>Head and tail lamps shining as flares; only night levels keep them.</summary>
-    private static void AddNightLights(SceneObject root, Spec spec)
+    private static void AddNightLights(SceneObject root, Sheet sheet)
     {
         var lights = root.CreateChild("Night Lights");
         lights.AddComponent<LightProjector>();
-        float side = spec.Size.X / 2f - 0.3f, half = spec.Size.Z / 2f + 0.05f, y = spec.Size.Y * 0.35f;
+        float side = sheet.Size.X / 2f - 0.3f, half = sheet.Size.Z / 2f + 0.05f, y = sheet.Size.Y * 0.35f;
         foreach (float x in new[] { -side, side })
         {
             Lamp(lights, new Vector3(x, y, -half), new Rgba(1f, 0.95f, 0.8f), 38f);
