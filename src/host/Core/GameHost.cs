@@ -97,6 +97,7 @@ public sealed class GameHost
     {
         _current = this;
         InFrame = true;
+        Scenes.FrameStarted();
         try
         {
             Time.BeginFrame(realDelta);
@@ -132,6 +133,7 @@ public sealed class GameHost
         finally
         {
             InFrame = false;
+            Scenes.FrameEnded();
         }
     }
 
