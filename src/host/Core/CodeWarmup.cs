@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Host;
 
@@ -25,8 +27,28 @@ public static class CodeWarmup
 
     private static void Run()
     {
+        WarmTriangleMesh();
         Prepare(typeof(World).Assembly);
         WarmRotationFromAngles();
+    }
+
+    /// <summary>
+    /// A level's road becomes the library's triangle mesh in the level's first frame, and the first mesh made
+    /// compiles the library's generic mesh code and its table of shared edges (some twenty methods, none with
+    /// ahead-of-time code). A mesh of two triangles made here, first, compiles them on this thread instead.
+    /// </summary>
+    private static void WarmTriangleMesh()
+    {
+        JVector[] vertices = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 1f)];
+        int[] indices = [0, 1, 2, 2, 1, 3];
+        try
+        {
+            GC.KeepAlive(TriangleMesh.Create(vertices, indices, ignoreDegenerated: true));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            // Only a head start: the level's own mesh is made (and reports its own problems) in its first frame.
+        }
     }
 
     /// <summary>
