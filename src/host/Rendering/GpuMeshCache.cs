@@ -65,6 +65,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
         {
             e = new Entry();
             _entries[mesh] = e;
+            // Any of them may be let go at one sweep: the list of those grows here, with an upload, not then.
+            _idle.EnsureCapacity(_entries.Count);
         }
         e.LastUsed = _frame;
         if (e.Version != mesh.Version) Upload(mesh, e);

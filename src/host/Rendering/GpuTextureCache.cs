@@ -34,6 +34,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Uploads++;
         UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         _textures[texture] = (texture.Version, gpu, _frame);
+        // Any of them may be let go at one sweep: the list of those grows here, with an upload, not then.
+        _idle.EnsureCapacity(_textures.Count);
         return gpu;
     }
 

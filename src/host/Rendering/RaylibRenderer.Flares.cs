@@ -11,7 +11,7 @@ namespace Host;
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
-    private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new();
+    private readonly List<(LensFlare Flare, Vector3 Position)> _flares = new(FlaresExpected);
     private GlEntryPoints? _gl;
     private bool _depthReported;
 
@@ -67,8 +67,6 @@ public sealed unsafe partial class RaylibRenderer
         long area = (long)box.Width * box.Height;
         if (area <= MaxFlareReadArea)
         {
-            // Made once at the largest size read, so no frame allocates for it afterwards.
-            if (_depthRows.Length == 0) _depthRows = new float[MaxFlareReadArea];
             Gl.ReadDepth(box.X, box.Y, box.Width, box.Height, _depthRows);
         }
         for (int i = 0; i < _flares.Count; i++)
@@ -83,8 +81,11 @@ public sealed unsafe partial class RaylibRenderer
 
     // Flares far apart on the screen are read one by one rather than through a huge rectangle.
     private const long MaxFlareReadArea = 256 * 1024;
-    private float[] _depthRows = [];
-    private readonly List<(int X, int Y, float Depth)> _flareProbes = new();
+    // Made with the renderer at the largest size read: the first flare a level shows then allocates nothing (1 MB).
+    private readonly float[] _depthRows = new float[MaxFlareReadArea];
+    // Room for the flares of the busiest level (street lights, police lights, the sun).
+    private const int FlaresExpected = 64;
+    private readonly List<(int X, int Y, float Depth)> _flareProbes = new(FlaresExpected);
 
     /// <summary>Each flare's test pixel and depth (X = -1 and shown when outside the view), and the box round the testable ones.</summary>
     private bool ProjectFlares(out PixelRect box)
