@@ -7,7 +7,7 @@ using Raylib_cs;
 // the open beside it and one in front of it. Saves the frame as FILE and prints each flare's pixel as
 // "flare NAME X Y". With --through-target the camera draws into a half-size target that is then copied
 // to the screen, as the speed blur does. With --other-hosts, see OtherHosts; with --glass, GlassOverBatch;
-// with --cleared, ClearedEachFrame.
+// with --cleared, ClearedEachFrame; with --effects-mid-run, EffectsMidRun (FILE unused).
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: RenderFixtures FILE [--through-target]");
@@ -25,6 +25,7 @@ try
     if (args.Contains("--other-hosts")) return OtherHosts.Draw(args[0]);
     if (args.Contains("--glass")) return GlassOverBatch.Draw(args[0]);
     if (args.Contains("--cleared")) return ClearedEachFrame.Draw(args[0], args.Contains("--through-target"));
+    if (args.Contains("--effects-mid-run")) return EffectsMidRun.Draw();
     var host = new GameHost();
     var g = Graphics.Of(host);
     g.FogDensity = 0f;

@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         _rlInstancedMaterial = Raylib.LoadMaterialDefault();
         if (_instanced != null) _rlInstancedMaterial.Shader = _instanced.Shader;
         Graphics.Of(host).Blitter = this;
+        NativeFirstCalls.MakeOnce();
     }
 
     /// <summary>Text measuring with the loaded faces, for layout.</summary>
