@@ -99,7 +99,7 @@ public sealed class FrameHitches
         Enumerable.Range(0, Frames).Where(i =>
         {
             var f = _frames[i];
-            return f.Ms - PhaseMs(i, FramePhase.Render) >= gameMs || f.Methods > 0 || f.Bytes > 1024 || f.Collected >= 0 || f.After != f.Before;
+            return f.Ms - PhaseMs(i, FramePhase.Render) >= gameMs || f.Methods > 0 || f.Bytes > 0 || f.Collected >= 0 || f.After != f.Before;
         }).Select(Describe);
 
     private double PhaseMs(int frame, FramePhase phase) => _phaseMs[frame * Phases.Length + (int)phase];
