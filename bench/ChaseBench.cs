@@ -161,7 +161,6 @@ public static class ChaseBench
         TimeSpan jitAtStart = System.Runtime.JitInfo.GetCompilationTime();
         var watch = Stopwatch.StartNew();
         var host = NewHost(car: 1);
-        host.Scenes.PausesCollectorOnFirstLoad = true; // as the game's own runs do
         host.Scenes.List = SceneCatalog.Create();
         host.Scenes.Load(host.Scenes.List.IndexOf(ChaseLevel.SceneName));
         double loaded = watch.Elapsed.TotalSeconds;

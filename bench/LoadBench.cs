@@ -109,7 +109,6 @@ public static class LoadBench
 
         var log = new MemoryLogSink();
         var host = new GameHost(HostServices.InMemory(log));
-        host.Scenes.PausesCollectorOnFirstLoad = true; // as the game's own runs do
         host.Random.Reseed(3);
         host.Scenes.List = SceneCatalog.Create();
         RunOptions.Of(host).Autopilot = true;

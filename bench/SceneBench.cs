@@ -87,7 +87,6 @@ public static class SceneBench
     private static void Measure(BenchScene c, bool allocationTypes, bool allocationPhases, SceneRehearsal? rehearsal)
     {
         var host = new GameHost();
-        host.Scenes.PausesCollectorOnFirstLoad = true; // as the game's own runs do
         host.Random.Reseed(3);
         host.Scenes.List = SceneCatalog.Create();
         RunOptions.Of(host).Autopilot = true;

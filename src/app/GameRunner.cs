@@ -54,7 +54,6 @@ public sealed class GameRunner
             return 2;
         }
         var host = new GameHost(services);
-        host.Scenes.PausesCollectorOnFirstLoad = true;
         ApplyRunOptions(host, _options);
         var scenes = SceneCatalog.Create();
         host.Scenes.List = scenes;

@@ -97,7 +97,6 @@ public sealed class GameHost
     {
         _current = this;
         InFrame = true;
-        Scenes.FrameStarted();
         try
         {
             Time.BeginFrame(realDelta);
@@ -133,7 +132,6 @@ public sealed class GameHost
         finally
         {
             InFrame = false;
-            Scenes.FrameEnded();
         }
     }
 

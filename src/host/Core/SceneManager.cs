@@ -33,33 +33,6 @@ public sealed class SceneManager
     /// </summary>
     public double StepBudgetMilliseconds { get; set; } = 12;
 
-    /// <summary>
-    /// Whether the first scene load of this host keeps the garbage collector out until its first frame has run
-    /// (see <see cref="LoadCollectorPause"/>): the game's own runs, where that first load is the one a player
-    /// waits for on a cold start. Off for bare hosts, which a test process makes by the thousand.
-    /// </summary>
-    public bool PausesCollectorOnFirstLoad { get; set; }
-
-    private readonly LoadCollectorPause _collectorPause = new();
-    private bool _firstLoadBegun;
-
-    /// <summary>Whether the first load's region without collections is open now.</summary>
-    public bool CollectorPaused => _collectorPause.IsOpen;
-
-    /// <summary>What the first load and its first frame may make before the collector comes back in, in bytes.</summary>
-    public const long CollectorPauseRoom = LoadCollectorPause.Room;
-
-    private void BeginLoad()
-    {
-        if (_firstLoadBegun) return;
-        _firstLoadBegun = true;
-        if (PausesCollectorOnFirstLoad) _collectorPause.Open();
-    }
-
-    internal void FrameStarted() => _collectorPause.FrameStarted();
-
-    internal void FrameEnded() => _collectorPause.FrameEnded();
-
     private long _lastAdvanceEnded;
 
     /// <summary>The asynchronous load under way, or null.</summary>
@@ -112,7 +85,6 @@ public sealed class SceneManager
             return null;
         }
         if (_async != null) GiveUp(_async, $"scene {index} was asked for instead");
-        BeginLoad();
         _async = new SceneBuild(index, List.EntryOf(index), _host);
         return _async.Operation;
     }
@@ -171,7 +143,6 @@ public sealed class SceneManager
     private void LoadNow(int index)
     {
         if (_async != null) GiveUp(_async, $"scene {index} was loaded at once instead");
-        BeginLoad();
         var build = new SceneBuild(index, List.EntryOf(index), _host);
         while (!build.Finished)
         {
@@ -216,7 +187,6 @@ public sealed class SceneManager
         build.Operation.Progress = 1f;
         build.Operation.IsDone = true;
         _host.Log.Info($"scene {build.Scene.Index} \"{build.Scene.Name}\" loaded in {build.Operation.Seconds * 1000:0} ms");
-        _collectorPause.SceneAdopted();
         Loaded?.Invoke(build.Scene);
     }
 
@@ -235,7 +205,6 @@ public sealed class SceneManager
 
     private void End(SceneBuild build, string why)
     {
-        _collectorPause.Close();
         _host.DiscardBuiltScene(build);
         build.Operation.Failed = true;
         build.Operation.FailureReason = why;
