@@ -13,17 +13,11 @@ internal static class ClearedEachFrame
 {
     public static int Draw(string file, bool throughTarget)
     {
-        var host = new GameHost();
-        var g = Graphics.Of(host);
-        g.FogDensity = 0f;
-        var camObj = host.CreateObject("Camera");
-        var cam = camObj.AddComponent<Camera>();
-        cam.IsMain = true;
-        cam.ClearColor = new Rgba(0f, 0f, 1f);
+        var (host, g, camObj, cam) = FixtureScene.WithCamera(new Rgba(0f, 0f, 1f));
         if (throughTarget) camObj.AddComponent<HalfSizeCopy>();
 
-        var near = Wall(host, "Near", new Vector3(0f, 0f, -5f), 6f, new Rgba(1f, 0f, 0f));
-        Wall(host, "Far", new Vector3(0f, 0f, -20f), 4f, new Rgba(0f, 1f, 0f));
+        var near = FixtureScene.Wall(host, "Near", new Vector3(0f, 0f, -5f), new Vector3(6f, 6f, 0.2f), new Rgba(1f, 0f, 0f));
+        FixtureScene.Wall(host, "Far", new Vector3(0f, 0f, -20f), new Vector3(4f, 4f, 0.2f), new Rgba(0f, 1f, 0f));
 
         using var renderer = new RaylibRenderer(host);
         host.Renderer = renderer;
@@ -35,18 +29,6 @@ internal static class ClearedEachFrame
         if (!renderer.SaveScreenshot(host, file)) return 4;
         host.Renderer = null;
         return 0;
-    }
-
-    private static SceneObject Wall(GameHost host, string name, Vector3 at, float size, Rgba colour)
-    {
-        var box = new MeshBuilder();
-        box.AddBox(Vector3.Zero, new Vector3(size, size, 0.2f), Rgba.White);
-        var wall = host.CreateObject(name);
-        wall.Position = at;
-        var r = wall.AddComponent<MeshRenderer>();
-        r.Material = new Host.Material(name, Shaders.Unlit) { Color = colour };
-        r.Mesh = box.ToMesh(name);
-        return wall;
     }
 
     private static void Print(Camera cam, Graphics g, string name, Vector3 at)

@@ -12,22 +12,11 @@ internal static class EffectsMidRun
 
     public static int Draw()
     {
-        var host = new GameHost();
-        var g = Graphics.Of(host);
-        g.FogDensity = 0f;
-        var camObj = host.CreateObject("Camera");
-        var cam = camObj.AddComponent<Camera>();
-        cam.IsMain = true;
-        cam.ClearColor = new Rgba(0f, 0f, 0f);
+        var (host, g, camObj, _) = FixtureScene.WithCamera(new Rgba(0f, 0f, 0f));
         var copy = camObj.AddComponent<HalfSizeCopy>();
         copy.Enabled = false;
 
-        var box = new MeshBuilder();
-        box.AddBox(Vector3.Zero, new Vector3(6f, 6f, 0.5f), Rgba.White);
-        var wall = host.CreateObject("Wall");
-        wall.Position = new Vector3(0f, 0f, -10f);
-        wall.AddComponent<MeshRenderer>().Material = new Host.Material("wall", Shaders.Unlit) { Color = new Rgba(0.3f, 0.3f, 0.3f) };
-        wall.GetComponent<MeshRenderer>()!.Mesh = box.ToMesh("wall");
+        FixtureScene.Wall(host, "Wall", new Vector3(0f, 0f, -10f), new Vector3(6f, 6f, 0.5f), new Rgba(0.3f, 0.3f, 0.3f));
         var lamp = host.CreateObject("Lamp");
         lamp.Position = new Vector3(1.5f, 0f, -8f);
         var flare = lamp.AddComponent<LensFlare>();

@@ -26,21 +26,10 @@ try
     if (args.Contains("--glass")) return GlassOverBatch.Draw(args[0]);
     if (args.Contains("--cleared")) return ClearedEachFrame.Draw(args[0], args.Contains("--through-target"));
     if (args.Contains("--effects-mid-run")) return EffectsMidRun.Draw();
-    var host = new GameHost();
-    var g = Graphics.Of(host);
-    g.FogDensity = 0f;
-    var camObj = host.CreateObject("Camera");
-    var cam = camObj.AddComponent<Camera>();
-    cam.IsMain = true;
-    cam.ClearColor = new Rgba(0f, 0f, 0f);
+    var (host, g, camObj, cam) = FixtureScene.WithCamera(new Rgba(0f, 0f, 0f));
     if (args.Contains("--through-target")) camObj.AddComponent<HalfSizeCopy>();
 
-    var box = new MeshBuilder();
-    box.AddBox(Vector3.Zero, new Vector3(6f, 6f, 0.5f), Rgba.White);
-    var wall = host.CreateObject("Wall");
-    wall.Position = new Vector3(0f, 0f, -10f);
-    wall.AddComponent<MeshRenderer>().Material = new Host.Material("wall", Shaders.Unlit) { Color = new Rgba(0.3f, 0.3f, 0.3f) };
-    wall.GetComponent<MeshRenderer>()!.Mesh = box.ToMesh("wall");
+    FixtureScene.Wall(host, "Wall", new Vector3(0f, 0f, -10f), new Vector3(6f, 6f, 0.5f), new Rgba(0.3f, 0.3f, 0.3f));
 
     var flares = new (string Name, Vector3 At)[] { ("behind", new(0f, 0f, -15f)), ("open", new(-8f, 0f, -15f)), ("front", new(1.5f, 0f, -8f)) };
     foreach (var (name, at) in flares)
