@@ -197,9 +197,12 @@ public static class ChaseBench
         // The library's own clock splits each car's cost into the library's step (and its narrow phase and solver in it,
         // the solver's figure taking in the bodies' integration)
         // and the game's own work, so a creeping figure can be put down to the one or the other.
+        // The bare world replays the same frames in the library alone (the same bodies meeting as they did, the same
+        // ray casts): where its cost per extra car creeps as the game's does, the creep is physical work, not the game's.
         Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next) | per car: pairs tested, pairs in contact " +
-                          "| us per car: library step (its narrow phase and solver), the rest of the frame");
-        double? previous = null;
+                          "| us per car: library step (its narrow phase and solver), the rest of the frame " +
+                          "| bare world replaying the same frames: us/step (its ray casts), us per extra car, pairs in contact per car | game frame / bare world");
+        double? previous = null, previousBare = null;
         int previousCars = 0;
         foreach (int cars in sizes)
         {
@@ -215,13 +218,37 @@ public static class ChaseBench
                 us = runUs;
                 share = run;
             }
+            var (bareUs, bareRays, bareContacts) = MeasureBare(WithCars(cars), apart);
             string extra = previous is { } p ? $"{(us - p) / (cars - previousCars):0.00}" : "-";
+            string bareExtra = previousBare is { } pb ? $"{(bareUs - pb) / (cars - previousCars):0.00}" : "-";
             int perCar = Math.Max(1, live);
             Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra,5} | {pairs.Tested / perCar:0.0}, {pairs.Touching / perCar:0.00} " +
-                              $"| {share.StepUs / perCar:0.00} ({share.ContactUs / perCar:0.00}), {(us - share.StepUs) / perCar:0.00}");
+                              $"| {share.StepUs / perCar:0.00} ({share.ContactUs / perCar:0.00}), {(us - share.StepUs) / perCar:0.00} " +
+                              $"| {bareUs,7:0.0} ({bareRays:0.0}), {bareExtra,5}, {bareContacts / perCar:0.00} | {us / bareUs:0.00}");
             previous = us;
+            previousBare = bareUs;
             previousCars = cars;
         }
+    }
+
+    /// <summary>
+    /// The best of a few replays, in the library alone, of the same stretch of frames the game's figure is taken over:
+    /// microseconds per step, of them the ray casts', and the pairs in contact per step.
+    /// </summary>
+    private static (double Us, double RayUs, double Contacts) MeasureBare(ChaseLevel.Options options, Action<GameHost>? loaded)
+    {
+        var host = StartChase(options, loaded);
+        using var replay = BareReplay.Record(host, 1200, FrameTime);
+        double best = double.MaxValue, rays = 0, contacts = 0;
+        foreach (var _ in ScalingCars)
+        {
+            double us = replay.Replay(FrameTime);
+            if (us >= best) continue;
+            best = us;
+            rays = replay.RayUs;
+            contacts = replay.ContactPairs;
+        }
+        return (best, rays, contacts);
     }
 
     /// <summary>The library's own time for its steps per frame, over the frames it is shown after the first.</summary>
@@ -278,11 +305,7 @@ public static class ChaseBench
     private static double Measure(ChaseLevel.Options options, int frames, out int liveCars, out AllocationMeter meter,
         Action? measuring = null, bool byPhase = false, Action<GameHost>? perFrame = null, Action<GameHost>? loaded = null)
     {
-        var host = NewHost(car: 0);
-        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, options));
-        host.Scenes.Load(0);
-        loaded?.Invoke(host);
-        host.StepFrames(WarmUpFrames, FrameTime);
+        var host = StartChase(options, loaded);
         liveCars = SpawnManager.gameCars.Count(c => c.IsLive());
         measuring?.Invoke();
 
@@ -297,5 +320,16 @@ public static class ChaseBench
         watch.Stop();
         meter.Stop();
         return frames / watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The chase level built in a seeded host and run through its warm-up frames.</summary>
+    private static GameHost StartChase(ChaseLevel.Options options, Action<GameHost>? loaded)
+    {
+        var host = NewHost(car: 0);
+        host.Scenes.List = new SceneList().Add(ChaseLevel.SceneName, h => ChaseLevel.Build(h, options));
+        host.Scenes.Load(0);
+        loaded?.Invoke(host);
+        host.StepFrames(WarmUpFrames, FrameTime);
+        return host;
     }
 }

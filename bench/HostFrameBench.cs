@@ -9,7 +9,7 @@ public static class HostFrameBench
     private sealed class Spinner : Component
     {
         public float Angle;
-        protected override void OnFrame() => Angle += Time.DeltaTime;
+        protected internal override void OnFrame() => Angle += Time.DeltaTime;
     }
 
     public static void Run()

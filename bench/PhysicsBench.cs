@@ -34,7 +34,7 @@ public static class PhysicsBench
         public float Lane;
         public float Speed = 8f;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             Distance += Speed * Time.DeltaTime;
             var rotation = Path.GetRotationAtDistance(Distance, PathEndMode.Loop);

@@ -154,6 +154,12 @@ public sealed class PhysicsWorld
 
     internal World Native => _world;
 
+    /// <summary>The layer matrix the library's broad phase asks; a benchmark's bare copy of this world asks it too.</summary>
+    internal LayerFilter LayerFilter => _layers;
+
+    /// <summary>Shown every ray cast that reaches the world (origin, unit direction, length, layer mask, ignored body); for benchmarks.</summary>
+    internal Action<Vector3, Vector3, float, int, RigidBody?>? RaycastSeen;
+
     /// <summary>Whether bodies on layers <paramref name="a"/> and <paramref name="b"/> touch (they all do at first).</summary>
     public void SetLayersCollide(int a, int b, bool collide)
     {
@@ -221,6 +227,7 @@ public sealed class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var dir = direction / len;
+        RaycastSeen?.Invoke(origin, dir, maxDistance, layerMask, ignore);
         _rayMask = layerMask;
         _rayIgnored = ignore?.Attached;
         float best = maxDistance;
