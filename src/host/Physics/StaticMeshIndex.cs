@@ -18,66 +18,108 @@ internal sealed class StaticMeshIndex
     }
 
     private readonly List<Triangle> _triangles = new();
-    private int[][] _cells = [];
+    // The triangles of each cell, cell after cell: those of cell c are _cellItems[_cellStarts[c].._cellStarts[c + 1]],
+    // in the order they were added. Two flat arrays instead of a list per cell: a level's road fills thousands.
+    private int[] _cellStarts = [0];
+    private int[] _cellItems = [];
     private int _minX, _minZ, _width, _depth;
     private int[] _stamps = [];
     private int _stamp;
+    private int _layers;
+    // Set when triangles came or went: the cells are made again at the next query, once for all the meshes
+    // that joined meanwhile (a level's pieces of road join in one go).
+    private bool _stale;
 
     public bool IsEmpty => _triangles.Count == 0;
 
     /// <summary>Union of the layers of the indexed colliders, so that rays on other layers skip the index.</summary>
-    public int Layers { get; private set; }
+    public int Layers
+    {
+        get
+        {
+            Refresh();
+            return _layers;
+        }
+    }
 
     public void Add(Collider collider, IReadOnlyList<Vector3> worldVertices, IReadOnlyList<int> indices)
     {
+        _triangles.EnsureCapacity(_triangles.Count + indices.Count / 3);
         for (int i = 0; i + 2 < indices.Count; i += 3)
             _triangles.Add(new Triangle(worldVertices[indices[i]], worldVertices[indices[i + 1]], worldVertices[indices[i + 2]], collider));
-        Rebuild();
+        _stale = true;
     }
 
     public void Remove(Collider collider)
     {
-        if (_triangles.RemoveAll(t => t.Collider == collider) > 0) Rebuild();
+        if (_triangles.RemoveAll(t => t.Collider == collider) > 0) _stale = true;
+    }
+
+    private void Refresh()
+    {
+        if (!_stale) return;
+        _stale = false;
+        Rebuild();
     }
 
     private void Rebuild()
     {
-        Layers = 0;
-        if (_triangles.Count == 0)
+        _layers = 0;
+        int count = _triangles.Count;
+        if (count == 0)
         {
-            _cells = [];
+            _cellStarts = [0];
+            _cellItems = [];
             _width = _depth = 0;
+            _stamps = [];
             return;
         }
+        // Each triangle's cells, found once: x from, z from, x to, z to.
+        var spans = new int[count * 4];
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
-        foreach (var t in _triangles)
+        Collider? last = null;
+        for (int i = 0; i < count; i++)
         {
+            var t = _triangles[i];
             var (lo, hi) = Bounds(t);
-            minX = Math.Min(minX, Cell(lo.X)); minZ = Math.Min(minZ, Cell(lo.Z));
-            maxX = Math.Max(maxX, Cell(hi.X)); maxZ = Math.Max(maxZ, Cell(hi.Z));
-            Layers |= 1 << t.Collider.Owner.Layer;
+            int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
+            spans[4 * i] = x0; spans[4 * i + 1] = z0; spans[4 * i + 2] = x1; spans[4 * i + 3] = z1;
+            minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0);
+            maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
+            if (t.Collider != last) _layers |= 1 << t.Collider.Owner.Layer;
+            last = t.Collider;
         }
         _minX = minX; _minZ = minZ; _width = maxX - minX + 1; _depth = maxZ - minZ + 1;
-        var lists = new List<int>?[_width * _depth];
-        for (int index = 0; index < _triangles.Count; index++)
-        {
-            var (lo, hi) = Bounds(_triangles[index]);
-            for (int x = Cell(lo.X); x <= Cell(hi.X); x++)
-                for (int z = Cell(lo.Z); z <= Cell(hi.Z); z++)
-                    (lists[(x - _minX) * _depth + (z - _minZ)] ??= new List<int>()).Add(index);
-        }
-        _cells = lists.Select(l => l?.ToArray() ?? []).ToArray();
-        _stamps = new int[_triangles.Count];
+        var starts = new int[_width * _depth + 1];
+        ForEachCell(spans, count, (cell, _) => starts[cell + 1]++);
+        for (int c = 1; c < starts.Length; c++) starts[c] += starts[c - 1];
+        var items = new int[starts[^1]];
+        var filled = starts[..^1];
+        ForEachCell(spans, count, (cell, index) => items[filled[cell]++] = index);
+        _cellStarts = starts;
+        _cellItems = items;
+        _stamps = new int[count];
+    }
+
+    // Calls visit(cell, triangle) for every cell each triangle covers, triangles in the order they were added.
+    private void ForEachCell(int[] spans, int count, Action<int, int> visit)
+    {
+        for (int i = 0; i < count; i++)
+            for (int x = spans[4 * i]; x <= spans[4 * i + 2]; x++)
+                for (int z = spans[4 * i + 1]; z <= spans[4 * i + 3]; z++)
+                    visit((x - _minX) * _depth + (z - _minZ), i);
     }
 
     private static (Vector3 Min, Vector3 Max) Bounds(in Triangle t) =>
         (Vector3.Min(t.A, Vector3.Min(t.B, t.C)), Vector3.Max(t.A, Vector3.Max(t.B, t.C)));
 
-    private int[]? CellAt(int x, int z)
+    // The cell's slice of _cellItems; empty outside the grid.
+    private (int From, int To) CellAt(int x, int z)
     {
         int ix = x - _minX, iz = z - _minZ;
-        if ((uint)ix >= (uint)_width || (uint)iz >= (uint)_depth) return null;
-        return _cells[ix * _depth + iz];
+        if ((uint)ix >= (uint)_width || (uint)iz >= (uint)_depth) return (0, 0);
+        int cell = ix * _depth + iz;
+        return (_cellStarts[cell], _cellStarts[cell + 1]);
     }
 
     /// <summary>The nearest triangle hit closer than <paramref name="best"/> that <paramref name="accept"/> lets through.</summary>
@@ -85,6 +127,7 @@ internal sealed class StaticMeshIndex
         ref float best, ref Vector3 normal, ref Collider? hit)
     {
         if (IsEmpty) return false;
+        Refresh();
         _stamp++;
         bool found = false;
         float limit = MathF.Min(best, maxDistance);
@@ -97,20 +140,20 @@ internal sealed class StaticMeshIndex
         float tEnter = 0f;
         for (int guard = 0; guard < 4096 && tEnter <= limit; guard++)
         {
-            var list = CellAt(x, z);
-            if (list != null)
-                foreach (int index in list)
-                {
-                    if (_stamps[index] == _stamp) continue;
-                    _stamps[index] = _stamp;
-                    if (!Intersect(origin, direction, _triangles[index], out float distance, out var n) || distance > limit) continue;
-                    var collider = _triangles[index].Collider;
-                    if (!accept(collider)) continue;
-                    limit = best = distance;
-                    normal = Vector3.Dot(n, direction) > 0f ? -n : n;
-                    hit = collider;
-                    found = true;
-                }
+            var (from, to) = CellAt(x, z);
+            for (int k = from; k < to; k++)
+            {
+                int index = _cellItems[k];
+                if (_stamps[index] == _stamp) continue;
+                _stamps[index] = _stamp;
+                if (!Intersect(origin, direction, _triangles[index], out float distance, out var n) || distance > limit) continue;
+                var collider = _triangles[index].Collider;
+                if (!accept(collider)) continue;
+                limit = best = distance;
+                normal = Vector3.Dot(n, direction) > 0f ? -n : n;
+                hit = collider;
+                found = true;
+            }
             if (tMaxX < tMaxZ)
             {
                 tEnter = tMaxX;

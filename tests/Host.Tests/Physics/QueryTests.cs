@@ -106,4 +106,68 @@ public class QueryTests
         Assert.False(host.Physics.Raycast(new Vector3(108f, 10f, 8f), -Vector3.UnitY, 20f, Layers.All, out _));
         Assert.True(host.Physics.Raycast(new Vector3(-8f, 10f, 8f), -Vector3.UnitY, 20f, Layers.All, out _));
     }
+
+    // Two plates over the same ground cells, the upper one on its own layer; rays straight down from above both.
+    private static (MeshCollider Lower, MeshCollider Upper) StackedPlates(GameHost host)
+    {
+        MeshCollider Plate(string name, float y, int layer, float half)
+        {
+            var obj = host.CreateObject(name);
+            obj.Layer = layer;
+            obj.Position = new Vector3(0f, y, 0f);
+            var mesh = obj.AddComponent<MeshCollider>();
+            mesh.SetTriangles([new(-half, 0f, -half), new(half, 0f, -half), new(half, 0f, half), new(-half, 0f, half)], [0, 2, 1, 0, 3, 2]);
+            return mesh;
+        }
+        return (Plate("Lower", 0f, Layers.Default, 20f), Plate("Upper", 3f, Layers.Obstacles, 6f));
+    }
+
+    public static TheoryData<float, int[], string?, float> StackedRays => new()
+    {
+        // x of the ray, layers it sees, the plate it should stop on (null: none), distance
+        { 0f, [Layers.Default, Layers.Obstacles], "Upper", 7f },
+        { 0f, [Layers.Default], "Lower", 10f },
+        { 0f, [Layers.Obstacles], "Upper", 7f },
+        { 12f, [Layers.Default, Layers.Obstacles], "Lower", 10f },
+        { 12f, [Layers.Obstacles], null, 0f },
+        { 30f, [Layers.Default, Layers.Obstacles], null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackedRays))]
+    public void Raycast_stops_on_the_nearest_of_overlapping_meshes_on_the_layers_it_sees(float x, int[] layers, string? plate, float distance)
+    {
+        var host = NewHost();
+        StackedPlates(host);
+
+        bool hit = host.Physics.Raycast(new Vector3(x, 10f, 1f), -Vector3.UnitY, 50f, Layers.Mask(layers), out var found);
+
+        Assert.Equal(plate != null, hit);
+        if (plate == null) return;
+        Assert.Equal(plate, found.Collider.Owner.Name);
+        Assert.Equal(distance, found.Distance, 3);
+    }
+
+    [Fact]
+    public void A_mesh_switched_off_or_on_between_rays_is_missed_or_hit_from_the_next_ray_on()
+    {
+        var host = NewHost();
+        var (lower, upper) = StackedPlates(host);
+        var from = new Vector3(0f, 10f, 1f);
+        Assert.True(host.Physics.Raycast(from, -Vector3.UnitY, 50f, Layers.All, out var first));
+        Assert.Same(upper, first.Collider);
+
+        upper.Enabled = false;
+        host.StepFrames(1);
+        Assert.True(host.Physics.Raycast(from, -Vector3.UnitY, 50f, Layers.All, out var second));
+        Assert.Same(lower, second.Collider);
+        Assert.False(host.Physics.Raycast(from, -Vector3.UnitY, 50f, Layers.Mask(Layers.Obstacles), out _));
+
+        upper.Enabled = true;
+        lower.Enabled = false;
+        host.StepFrames(1);
+        Assert.True(host.Physics.Raycast(from, -Vector3.UnitY, 50f, Layers.Mask(Layers.Obstacles), out var third));
+        Assert.Same(upper, third.Collider);
+        Assert.False(host.Physics.Raycast(new Vector3(12f, 10f, 1f), -Vector3.UnitY, 50f, Layers.All, out _));
+    }
 }
