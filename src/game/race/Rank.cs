@@ -16,7 +16,6 @@ public sealed class Rank : Component
     public UiText? playerRank;
     public Rgba rivalColorText = Rgba.White;
     public Rgba playerColorText = Rgba.Yellow;
-    public List<float> dist = new();
     public int cycle;
     public bool isGameOver;
     public int rank;
@@ -162,14 +161,24 @@ public sealed class Rank : Component
         UpdateStandings();
     }
 
+    // The ranked cars by progress, ahead first, and among equal progress in list order: sorting the cars
+    // themselves, rather than their progress and then looking up each place's car in the whole list, keeps
+    // a car's share of the standings the same however many cars race.
+    private readonly List<int> _order = new();
+    private Comparison<int>? _aheadFirst;
+
     private void UpdateStandings()
     {
-        dist.Clear();
-        foreach (var tracker in carsTracker) dist.Add(tracker.progressDistance);
-        dist.Sort(static (a, b) => b.CompareTo(a));
-        for (int a = 0; a < dist.Count; a++)
+        _order.Clear();
+        for (int i = 0; i < carsTracker.Count; i++) _order.Add(i);
+        _order.Sort(_aheadFirst ??= AheadFirst);
+        int tieStart = 0;
+        for (int a = 0; a < _order.Count; a++)
         {
-            var tracker = FirstWithProgress(dist[a]);
+            float progress = carsTracker[_order[a]].progressDistance;
+            if (a > 0 && progress.CompareTo(carsTracker[_order[a - 1]].progressDistance) != 0) tieStart = a;
+            // Cars with equal progress all show the first of them, as the standings always have.
+            var tracker = Shown(carsTracker[_order[tieStart]], progress);
             if (tracker == null) continue; // the row keeps its previous text
             if (a < rankText.Count)
             {
@@ -182,14 +191,15 @@ public sealed class Rank : Component
         }
     }
 
-    /// <summary>The first ranked car with exactly this progress; none for 0, a car that has not moved yet.</summary>
-    private WaypointProgressTracker? FirstWithProgress(float progress)
+    private int AheadFirst(int a, int b)
     {
-        if (progress == 0f) return null;
-        foreach (var tracker in carsTracker)
-            if (tracker.progressDistance == progress) return tracker;
-        return null;
+        int byProgress = carsTracker[b].progressDistance.CompareTo(carsTracker[a].progressDistance);
+        return byProgress != 0 ? byProgress : a.CompareTo(b);
     }
+
+    /// <summary>The car shown at a place with this progress; none for 0, a car that has not moved yet, or for no number.</summary>
+    private static WaypointProgressTracker? Shown(WaypointProgressTracker first, float progress) =>
+        progress == 0f || float.IsNaN(progress) ? null : first;
 
     /// <summary>Ends the race for the player and hands the last position to the results.</summary>
     public void GameOver(bool win)

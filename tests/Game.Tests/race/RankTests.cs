@@ -80,6 +80,24 @@ public class RankTests
         Assert.Equal("  3  Player", rows[2].Text);
     }
 
+    /// <summary>
+    /// Each row shows the first car in list order among those with the row's progress, wherever in the list
+    /// they are; a row whose progress is 0 or not a number keeps what the first fill wrote (the car at that index).
+    /// The player is car 0.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 20f, 40f, 20f, 40f, 10f }, new[] { 1, 1, 0, 0, 4 })]
+    [InlineData(new[] { 5f, 30f, 0f, 30f, 30f }, new[] { 1, 1, 1, 0, 4 })]
+    [InlineData(new[] { float.NaN, 30f, 0f, 60f, 30f }, new[] { 3, 1, 1, 3, 4 })]
+    public void TiedCarsShowTheFirstOfThemInListOrder(float[] progress, int[] shownCars)
+    {
+        var (host, _, cars, rows, _) = Ranking(cars: progress.Length, rows: progress.Length);
+        for (int i = 0; i < progress.Length; i++) cars[i].progressDistance = progress[i];
+        UpdateOnce(host);
+        var expected = shownCars.Select((car, row) => $"  {row + 1}  " + (car == 0 ? "Player" : cars[car].racerName));
+        Assert.Equal(expected, rows.Select(r => r.Text));
+    }
+
     [Fact]
     public void CarsSwappingBackAndForthGetTheirRowsRightAndReuseEachText()
     {
