@@ -16,6 +16,8 @@ public sealed class Rank : Component
     public UiText? playerRank;
     public Rgba rivalColorText = Rgba.White;
     public Rgba playerColorText = Rgba.Yellow;
+    /// <summary>The ranked cars' progress at the latest update, largest first.</summary>
+    public List<float> dist = new();
     public int cycle;
     public bool isGameOver;
     public int rank;
@@ -172,6 +174,8 @@ public sealed class Rank : Component
         _order.Clear();
         for (int i = 0; i < carsTracker.Count; i++) _order.Add(i);
         _order.Sort(_aheadFirst ??= AheadFirst);
+        dist.Clear();
+        foreach (int car in _order) dist.Add(carsTracker[car].progressDistance);
         int tieStart = 0;
         for (int a = 0; a < _order.Count; a++)
         {

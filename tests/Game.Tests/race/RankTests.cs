@@ -91,11 +91,12 @@ public class RankTests
     [InlineData(new[] { float.NaN, 30f, 0f, 60f, 30f }, new[] { 3, 1, 1, 3, 4 })]
     public void TiedCarsShowTheFirstOfThemInListOrder(float[] progress, int[] shownCars)
     {
-        var (host, _, cars, rows, _) = Ranking(cars: progress.Length, rows: progress.Length);
+        var (host, rank, cars, rows, _) = Ranking(cars: progress.Length, rows: progress.Length);
         for (int i = 0; i < progress.Length; i++) cars[i].progressDistance = progress[i];
         UpdateOnce(host);
         var expected = shownCars.Select((car, row) => $"  {row + 1}  " + (car == 0 ? "Player" : cars[car].racerName));
         Assert.Equal(expected, rows.Select(r => r.Text));
+        Assert.Equal(progress.OrderByDescending(p => p), rank.dist);
     }
 
     [Fact]
