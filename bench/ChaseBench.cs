@@ -201,9 +201,11 @@ public static class ChaseBench
         // ray casts): where its cost per extra car creeps as the game's does, the creep is physical work, not the game's.
         Console.WriteLine("cars (live) | us/frame | us per extra car (aim: about the same from one size to the next) | per car: pairs tested, pairs in contact " +
                           "| us per car: library step (its narrow phase and solver), the rest of the frame " +
+                          "| us of narrow phase and solver per pair in contact " +
                           "| bare world replaying the same frames: us/step (its ray casts), us per extra car, pairs in contact per car | game frame / bare world");
         double? previous = null, previousBare = null;
         int previousCars = 0;
+        var rows = new List<ScalingRow>();
         foreach (int cars in sizes)
         {
             Measure(WithCars(cars), 600, out int live, out _, loaded: apart); // this size's own warm-up
@@ -222,13 +224,36 @@ public static class ChaseBench
             string extra = previous is { } p ? $"{(us - p) / (cars - previousCars):0.00}" : "-";
             string bareExtra = previousBare is { } pb ? $"{(bareUs - pb) / (cars - previousCars):0.00}" : "-";
             int perCar = Math.Max(1, live);
-            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra,5} | {pairs.Tested / perCar:0.0}, {pairs.Touching / perCar:0.00} " +
-                              $"| {share.StepUs / perCar:0.00} ({share.ContactUs / perCar:0.00}), {(us - share.StepUs) / perCar:0.00} " +
+            var row = new ScalingRow(cars, us, bareUs, pairs.Touching / perCar, (us - share.StepUs) / perCar,
+                (share.StepUs - share.ContactUs) / perCar, share.ContactUs / Math.Max(1e-9, pairs.Touching));
+            rows.Add(row);
+            Console.WriteLine($"{cars,4} ({live,2}) | {us,8:0.0} | {extra,5} | {pairs.Tested / perCar:0.0}, {row.ContactsPerCar:0.00} " +
+                              $"| {share.StepUs / perCar:0.00} ({share.ContactUs / perCar:0.00}), {row.GameUsPerCar:0.00} | {row.UsPerContact:0.00} " +
                               $"| {bareUs,7:0.0} ({bareRays:0.0}), {bareExtra,5}, {bareContacts / perCar:0.00} | {us / bareUs:0.00}");
             previous = us;
             previousBare = bareUs;
             previousCars = cars;
         }
+        if (rows.Count >= 2) PrintScalingSummary(rows[^2], rows[^1]);
+    }
+
+    private readonly record struct ScalingRow(int Cars, double Us, double BareUs, double ContactsPerCar, double GameUsPerCar,
+        double LibraryBesideContactsPerCar, double UsPerContact);
+
+    /// <summary>
+    /// From the second largest size to the largest, what each extra car cost in the game and in the bare world, next to the parts
+    /// that cost would creep through: the game's own work per car, the library's work beside its contacts per car, the
+    /// contact work per pair in contact, and the pairs in contact per car.
+    /// </summary>
+    private static void PrintScalingSummary(ScalingRow first, ScalingRow last)
+    {
+        int added = Math.Max(1, last.Cars - first.Cars);
+        Console.WriteLine($"{first.Cars} -> {last.Cars} cars: us per extra car {(last.Us - first.Us) / added:0.00} in the game, " +
+                          $"{(last.BareUs - first.BareUs) / added:0.00} in the bare world; per car: the game's own work " +
+                          $"{first.GameUsPerCar:0.00} -> {last.GameUsPerCar:0.00} us, the library's beside its contacts " +
+                          $"{first.LibraryBesideContactsPerCar:0.00} -> {last.LibraryBesideContactsPerCar:0.00} us, pairs in contact " +
+                          $"{first.ContactsPerCar:0.00} -> {last.ContactsPerCar:0.00}; contact work per pair in contact " +
+                          $"{first.UsPerContact:0.00} -> {last.UsPerContact:0.00} us");
     }
 
     /// <summary>
