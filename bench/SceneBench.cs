@@ -97,14 +97,19 @@ public static class SceneBench
         try
         {
             double rehearsalMs = 0;
+            int scene = host.Scenes.List.IndexOf(c.Scene);
+            Task? loading = null;
             if (rehearsal != null)
             {
+                // As the window does: the scene is built on a worker while the rehearsal's frame is drawn.
                 var wait = Stopwatch.StartNew();
-                if (!rehearsal.DrawOn(renderer, TimeSpan.FromSeconds(10), host.Log)) Console.WriteLine($"  {c.Label}: the rehearsal was not drawn (see the log)");
+                if (!rehearsal.DrawOn(renderer, TimeSpan.FromSeconds(10), host.Log, () => loading = host.Scenes.LoadOnWorker(scene)))
+                    Console.WriteLine($"  {c.Label}: the rehearsal was not drawn (see the log)");
                 rehearsalMs = wait.Elapsed.TotalMilliseconds;
             }
             var load = Stopwatch.StartNew();
-            host.Scenes.Load(host.Scenes.List.IndexOf(c.Scene));
+            if (loading != null) loading.GetAwaiter().GetResult();
+            else host.Scenes.Load(scene);
             host.Step(1f / 60f);
             load.Stop();
 

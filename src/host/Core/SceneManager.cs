@@ -74,6 +74,22 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// Loads scene <paramref name="index"/> at once, as <see cref="Load(int)"/> does between frames, on a thread
+    /// of its own with this host as its current one: the window's first scene is built so while the window's
+    /// thread draws the start-up rehearsal. Nothing may step or change the host until the task is done. A
+    /// builder's failure is logged as <see cref="Load(int)"/> logs it; the task faults only on what Load would throw.
+    /// </summary>
+    public Task LoadOnWorker(int index)
+    {
+        if (_host.InFrame) throw new InvalidOperationException("a scene cannot be loaded on a worker during a frame of its host");
+        return Task.Factory.StartNew(() =>
+        {
+            GameHost.MakeCurrent(_host);
+            Load(index);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>
     /// Starts building scene <paramref name="index"/> over the next frames; null (with a log line) when there
     /// is no such scene. A load already under way is given up for this one.
     /// </summary>

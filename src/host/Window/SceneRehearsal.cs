@@ -69,9 +69,11 @@ public sealed class SceneRehearsal : IRenderer
     /// <summary>
     /// Waits at most <paramref name="wait"/> for the first frame and draws it unseen with
     /// <paramref name="renderer"/>, then for the rest of the rehearsal's frames within what is left of the
-    /// wait. False when the frame did not come in time or the rehearsal failed (the reason is logged).
+    /// wait. <paramref name="whileDrawing"/>, if given, is called just before the frame is drawn (not when
+    /// there is none to draw): work started there runs beside the drawing. False when the frame did not come
+    /// in time or the rehearsal failed (the reason is logged).
     /// </summary>
-    public bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log)
+    public bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log, Action? whileDrawing = null)
     {
         ReportFailureTo(log);
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -85,6 +87,7 @@ public sealed class SceneRehearsal : IRenderer
             }
             if (_frameOf is { } frame && !_skip)
             {
+                whileDrawing?.Invoke();
                 renderer.Rehearse(frame);
                 drawn = true;
             }

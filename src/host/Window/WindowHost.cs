@@ -68,8 +68,7 @@ public static class WindowHost
         }
         try
         {
-            options.Rehearsal?.DrawOn(renderer, options.RehearsalWait, host.Log);
-            if (options.FirstScene is { } first) host.Scenes.Load(first);
+            DrawRehearsalAndLoad(host, renderer, options.Rehearsal, options.RehearsalWait, options.FirstScene);
             frames = Loop(host, options, new AdCard(renderer.FontLibrary), renderer, stats);
             if (options.ScreenshotPath != null) renderer.SaveScreenshot(host, options.ScreenshotPath);
         }
@@ -86,6 +85,21 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return frames;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="rehearsal"/>'s frame (if any) and loads <paramref name="firstScene"/> (if any). The
+    /// scene is built on a worker while the window's thread draws: the rehearsal has built the same scene by
+    /// then, so its code is compiled, and neither waits for the other. Without a frame to draw (no rehearsal,
+    /// one that failed or came too late) it is built here afterwards.
+    /// </summary>
+    public static void DrawRehearsalAndLoad(GameHost host, RaylibRenderer renderer, SceneRehearsal? rehearsal, TimeSpan wait, int? firstScene)
+    {
+        Task? load = null;
+        Action? whileDrawing = firstScene is { } scene ? () => load = host.Scenes.LoadOnWorker(scene) : null;
+        rehearsal?.DrawOn(renderer, wait, host.Log, whileDrawing);
+        if (load != null) load.GetAwaiter().GetResult();
+        else if (firstScene is { } first) host.Scenes.Load(first);
     }
 
     /// <summary>The key that shows or hides the frame-rate read-out; the choice is kept in the player's preferences.</summary>

@@ -114,4 +114,72 @@ public class SceneTests
         Assert.Equal(0.5, host.Time.SinceSceneLoad, 4);
         Assert.Equal(3.5, host.Time.SinceStart, 4);
     }
+
+    // Notes the host its creation handler finds current on its thread, and which thread that is.
+    private sealed class CurrentWitness : Component
+    {
+        public GameHost? SeenCurrent;
+        public int Thread;
+
+        protected override void OnCreate()
+        {
+            SeenCurrent = GameHost.Current;
+            Thread = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public async Task ASceneLoadedOnAWorkerIsBuiltThereWithItsHostCurrentAndAdoptedAsALoadAtOnceIs()
+    {
+        var host = new GameHost();
+        GameHost? builtWith = null;
+        host.Scenes.List = new SceneList()
+            .Add("menu", h => h.CreateObject("menu-controller").AddComponent<Controller>())
+            .Add("level", h =>
+            {
+                builtWith = GameHost.Current;
+                h.CreateObject("witness").AddComponent<CurrentWitness>();
+            });
+        host.Scenes.Load(0);
+        _ = new GameHost(); // made on this thread, another host is the current one here now
+
+        await host.Scenes.LoadOnWorker(1);
+
+        Assert.Equal("level", host.Scenes.ActiveName);
+        Assert.Equal(0, host.Scenes.PreviousIndex);
+        Assert.Same(host, builtWith);
+        var witness = host.FindFirst<CurrentWitness>()!;
+        Assert.Same(host, witness.SeenCurrent);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, witness.Thread);
+        Assert.Null(host.FindFirst<Controller>());
+    }
+
+    public static TheoryData<int, string> LoadsThatFailOnAWorker => new()
+    {
+        { 1, "building scene \"broken\" failed" },
+        { 5, "there is no scene number 5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadsThatFailOnAWorker))]
+    public async Task ALoadOnAWorkerThatFailsIsLoggedAndLeavesTheSceneThatWasThere(int index, string logged)
+    {
+        var capture = new MemoryLogSink();
+        var host = new GameHost(HostServices.InMemory(capture));
+        host.Scenes.List = new SceneList()
+            .Add("menu", h => h.CreateObject("menu-controller").AddComponent<Controller>())
+            .Add("broken", h =>
+            {
+                h.CreateObject("half-built");
+                throw new InvalidOperationException("no road");
+            });
+        host.Scenes.Load(0);
+
+        await host.Scenes.LoadOnWorker(index);
+
+        Assert.Equal("menu", host.Scenes.ActiveName);
+        Assert.NotNull(host.FindFirst<Controller>());
+        Assert.Null(host.FindObject("half-built"));
+        Assert.Contains(capture.Errors, e => e.Contains(logged, StringComparison.Ordinal));
+    }
 }
