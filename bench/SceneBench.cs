@@ -91,7 +91,8 @@ public static class SceneBench
         host.Scenes.List = SceneCatalog.Create();
         RunOptions.Of(host).Autopilot = true;
         host.Prefs.SetInt(SaveKeys.SelectedCar, c.Car);
-        var renderer = new RaylibRenderer(host);
+        // Uncapped, as the game runs without a frame-rate cap: each frame is shown as the next one starts drawing.
+        var renderer = new RaylibRenderer(host) { ShowsFramesLate = true };
         // --no-draw steps the same scene without handing frames to the renderer: what the game itself allocates.
         if (!NoDraw) host.Renderer = renderer;
         try
@@ -111,6 +112,7 @@ public static class SceneBench
             if (loading != null) loading.GetAwaiter().GetResult();
             else host.Scenes.Load(scene);
             host.Step(1f / 60f);
+            renderer.ShowPendingFrame(); // the first frame counts once it is on the screen
             load.Stop();
 
             var hitches = new FrameHitches(host, NoDraw ? null : renderer);
@@ -172,6 +174,7 @@ public static class SceneBench
         }
         finally
         {
+            renderer.ShowPendingFrame();
             host.Renderer = null;
             renderer.Dispose();
         }

@@ -6,7 +6,8 @@ using Raylib_cs;
 // Draws a grey wall in front of the camera on black, with three lens flares: one behind the wall, one in
 // the open beside it and one in front of it. Saves the frame as FILE and prints each flare's pixel as
 // "flare NAME X Y". With --through-target the camera draws into a half-size target that is then copied
-// to the screen, as the speed blur does. With --other-hosts, see OtherHosts; with --glass, GlassOverBatch;
+// to the screen, as the speed blur does. With --shown-late each frame is shown as the next one starts
+// drawing, as in a window without a frame-rate cap. With --other-hosts, see OtherHosts; with --glass, GlassOverBatch;
 // with --cleared, ClearedEachFrame; with --effects-mid-run, EffectsMidRun (FILE unused).
 if (args.Length < 1)
 {
@@ -40,7 +41,7 @@ try
         flare.Brightness = 1f;
         flare.Size = 40f;
     }
-    using var renderer = new RaylibRenderer(host);
+    using var renderer = new RaylibRenderer(host) { ShowsFramesLate = args.Contains("--shown-late") };
     host.Renderer = renderer;
     for (int i = 0; i < 3; i++) host.Step(1f / 60f);
     foreach (var (name, at) in flares)

@@ -44,4 +44,14 @@ public sealed class KeyTaps
         Raylib.EndDrawing();
         Window.Refill(NextQueuedPress);
     }
+
+    /// <summary>
+    /// Reads the window's events and takes that read's taps, for the end of a frame that is shown later
+    /// (see <see cref="RaylibRenderer.ShowsFramesLate"/>) and so does not go through <see cref="EndDrawing"/>.
+    /// </summary>
+    public static void ReadEvents()
+    {
+        Raylib.PollInputEvents();
+        Window.Refill(NextQueuedPress);
+    }
 }

@@ -20,6 +20,8 @@ public sealed partial class RaylibRenderer
         GameHost.MakeCurrent(scratch);
         try
         {
+            // The rehearsal's picture is cleared away afterwards: a frame waiting to be shown goes first.
+            ShowPendingFrame();
             Raylib.BeginDrawing();
             DrawGuarded(scratch, rehearsal: true);
             Rlgl.DrawRenderBatchActive();

@@ -113,19 +113,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     public void Render(GameHost host)
     {
+        ShowPendingFrame();
+        bool later = LeavesFramesForLater;
         Raylib.BeginDrawing();
-        DrawGuarded(host);
+        DrawGuarded(host, showLater: later);
         _meshes.EndFrame();
         _textures.EndFrame();
         FreeDroppedTargets();
-        KeyTaps.EndDrawing();
+        EndFrame(later);
     }
 
-    private void DrawGuarded(GameHost host, bool rehearsal = false)
+    private void DrawGuarded(GameHost host, bool rehearsal = false, bool showLater = false)
     {
         try
         {
-            DrawFrame(host);
+            DrawFrame(host, showLater);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -150,6 +152,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ShowPendingFrame();
             Raylib.BeginDrawing();
             DrawGuarded(host);
             Rlgl.DrawRenderBatchActive();
@@ -168,7 +171,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         }
     }
 
-    private void DrawFrame(GameHost host)
+    private void DrawFrame(GameHost host, bool showLater)
     {
         var g = Graphics.Of(host);
         g.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -195,7 +198,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         if (uiCamera != null) DrawFlares(uiCamera, g);
         DrawInterface(host);
         DrawFrameReadout(g);
-        TestFlares();
+        // A frame shown later has its flares tested just before it is shown, when its raster threads are done
+        // anyway; a picture drawn into a target is tested now, while the target is surely still there.
+        if (showLater && _flareTarget == null) _flaresUntested = true;
+        else TestFlares();
         g.FramesDrawn++;
     }
 

@@ -51,6 +51,8 @@ public static class WindowHost
             throw;
         }
         host.Renderer = renderer;
+        // Uncapped, each frame is shown as the next one starts drawing (see RaylibRenderer.ShowsFramesLate).
+        renderer.ShowsFramesLate = options.TargetFps <= 0;
         host.InputDevice = new RaylibInputDevice();
         AudioSystem.Of(host).Backend = audio;
         long frames = 0;
@@ -158,6 +160,7 @@ public static class WindowHost
                 if (double.IsNaN(cardClock)) volume = MuteForAd(true, volume);
                 ads.Advance(double.IsNaN(cardClock) ? 0f : (float)(now - cardClock));
                 cardClock = now;
+                renderer.ShowPendingFrame();
                 ShowAdCard(ad, ads, card);
                 lastFrameEnd = clock.Seconds; // time under an ad is no frame of the game's
                 continue;
@@ -166,6 +169,7 @@ public static class WindowHost
             if (host.App.Fullscreen != fullscreen)
             {
                 fullscreen = host.App.Fullscreen;
+                renderer.ShowPendingFrame();
                 Raylib.ToggleFullscreen();
             }
             if (KeyTaps.Pressed(FrameRateKey)) ToggleReadout(host, renderer, stats);

@@ -10,6 +10,9 @@ public sealed class LensFlareWindowTests
     {
         Check(["flares.png"]);
         Check(["flares.png", "--through-target"]); // the camera draws into a half-size target first, as while blurring
+        // Each frame shown as the next one starts drawing, its flares tested just before: as when uncapped.
+        Check(["flares.png", "--shown-late"]);
+        Check(["flares.png", "--shown-late", "--through-target"]);
     }
 
     private static void Check(string[] args)

@@ -72,11 +72,22 @@ public sealed class WindowRunTests
     [WindowFact(SendsInput = true)]
     public void TheArrowKeyDrivesTheCarAndAMouseClickOnPaintRepaintsIt()
     {
+        DriveAndRepaint(frameRateCap: null);
+        // Uncapped, each frame is shown as the next one starts drawing; the input is read at each frame's end all the same.
+        DriveAndRepaint(frameRateCap: "0");
+    }
+
+    private static void DriveAndRepaint(string? frameRateCap)
+    {
         // Hold Up for three seconds, then press and release on the paint button (bottom right).
         var run = VirtualDisplay.GameWithInput(
             "sleep 1; xdotool keydown Up; sleep 3; xdotool keyup Up; xdotool mousemove 1136 661; sleep 0.2; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1",
+            dataDir =>
+            {
+                if (frameRateCap != null) File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"FrameRateCap\": \"{frameRateCap}\"}}");
+            },
             "--scene", "Showroom", "--seconds", "6", "--screenshot", "driven.png");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.True(run.ExitCode == 0, $"cap {frameRateCap ?? "default"}: exit code {run.ExitCode}\n{run.Errors}");
         var picture = new Picture(Path.Combine(run.DataDir, "driven.png"));
         static bool Amber((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.G < 220 && p.B < 110;
         Assert.True(picture.Count(100, 480, 175, 630, Amber) > 400, "the speed ring did not fill: the car did not drive");
