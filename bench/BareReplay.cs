@@ -160,16 +160,18 @@ internal sealed class BareReplay : IDisposable, IPhysicsStepHandler
         _ => throw new NotSupportedException($"no copy for a {shape.GetType().Name}"),
     };
 
+    // Written into the body's data, as the library's own integration moves a body: its setters would mark every
+    // moved body for a fresh broad-phase search each step, work the game's world does not do.
     private void PutBodies(State[] states)
     {
         for (int i = 0; i < states.Length; i++)
         {
-            var bare = _moving[i].Bare;
+            ref var data = ref _moving[i].Bare.Data;
             ref readonly var s = ref states[i];
-            bare.Position = s.Position;
-            bare.Orientation = s.Orientation;
-            bare.Velocity = s.Velocity;
-            bare.AngularVelocity = s.AngularVelocity;
+            data.Position = s.Position;
+            data.Orientation = s.Orientation;
+            data.Velocity = s.Velocity;
+            data.AngularVelocity = s.AngularVelocity;
         }
     }
 
