@@ -75,9 +75,11 @@ public sealed class SceneManager
 
     /// <summary>
     /// Loads scene <paramref name="index"/> at once, as <see cref="Load(int)"/> does between frames, on a thread
-    /// of its own with this host as its current one: the window's first scene is built so while the window's
-    /// thread draws the start-up rehearsal. Nothing may step or change the host until the task is done. A
-    /// builder's failure is logged as <see cref="Load(int)"/> logs it; the task faults only on what Load would throw.
+    /// of its own with this host as its current one, and joins the bodies and colliders it made to the physics
+    /// world there, as the first step or query would (a level's road meshes take some 20 ms to join): the
+    /// window's first scene is built so while the window's thread draws the start-up rehearsal. Nothing may step
+    /// or change the host until the task is done. A builder's failure is logged as <see cref="Load(int)"/> logs
+    /// it; the task faults only on what Load would throw.
     /// </summary>
     public Task LoadOnWorker(int index)
     {
@@ -86,6 +88,7 @@ public sealed class SceneManager
         {
             GameHost.MakeCurrent(_host);
             Load(index);
+            _host.Physics.SyncMembership();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

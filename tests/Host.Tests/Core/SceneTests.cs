@@ -129,7 +129,7 @@ public class SceneTests
     }
 
     [Fact]
-    public async Task ASceneLoadedOnAWorkerIsBuiltThereWithItsHostCurrentAndAdoptedAsALoadAtOnceIs()
+    public async Task ASceneLoadedOnAWorkerIsBuiltThereWithItsHostCurrentAdoptedAsALoadAtOnceIsAndInThePhysicsWorld()
     {
         var host = new GameHost();
         GameHost? builtWith = null;
@@ -139,8 +139,10 @@ public class SceneTests
             {
                 builtWith = GameHost.Current;
                 h.CreateObject("witness").AddComponent<CurrentWitness>();
+                h.CreateObject("wall").AddComponent<BoxCollider>();
             });
         host.Scenes.Load(0);
+        int bodies = host.Physics.LibraryBodyCount;
         _ = new GameHost(); // made on this thread, another host is the current one here now
 
         await host.Scenes.LoadOnWorker(1);
@@ -152,6 +154,7 @@ public class SceneTests
         Assert.Same(host, witness.SeenCurrent);
         Assert.NotEqual(Environment.CurrentManagedThreadId, witness.Thread);
         Assert.Null(host.FindFirst<Controller>());
+        Assert.Equal(bodies + 1, host.Physics.LibraryBodyCount); // the wall joined the physics world there too
     }
 
     public static TheoryData<int, string> LoadsThatFailOnAWorker => new()
