@@ -11,6 +11,8 @@ using Host;
 /// that keeps a render target in its pool, gives its own host a target of that size and prints the targets made
 /// for it as "targets for the rehearsed size N", and the same for a size no rehearsal had; last the targets its
 /// second frame makes for a host that pooled one while its first frame was drawn, "targets for the second frame N".
+/// Then it rehearses a host with texts at two sizes of one face, draws its own host with the same texts and prints
+/// how many of those sizes are still stood in for by another after that first real frame, "stand-ins in the first real frame N".
 /// </summary>
 internal static class OtherHosts
 {
@@ -74,8 +76,30 @@ internal static class OtherHosts
         made = renderer.TargetsMade;
         renderer.Render(drawing);
         Console.WriteLine($"targets for the second frame {renderer.TargetsMade - made}");
+
+        var texts = new GameHost();
+        AddCamera(texts);
+        AddTexts(texts);
+        renderer.Rehearse(texts);
+        AddTexts(own);
+        renderer.Render(own);
+        Console.WriteLine($"stand-ins in the first real frame {TextSizes.Count(px => renderer.Fonts.IsStandIn(FontStyle.Regular, px))}");
         own.Renderer = null;
         return 0;
+    }
+
+    // Two sizes of one face near enough for either to stand in for the other: the second a frame asks for is made
+    // in the background while the first is drawn scaled.
+    private static readonly float[] TextSizes = [40f, 44f];
+
+    private static void AddTexts(GameHost host)
+    {
+        foreach (float px in TextSizes)
+        {
+            var text = host.CreateObject($"text {px}").AddComponent<UiText>();
+            text.Text = "Lap 1/3";
+            text.FontSize = px;
+        }
     }
 
     // Pools a target while its camera draws the first frame, as the speed blur does once it has found its car.

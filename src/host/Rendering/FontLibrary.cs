@@ -62,6 +62,8 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
     private readonly Dictionary<(FontStyle, int), Task<FontAtlasData>> _making = new();
     // Of those, the ones made ahead of need, which nothing waits for until a text first asks for them.
     private readonly HashSet<(FontStyle, int)> _ahead = new();
+    // And those a rehearsal's frame started: the first text that asks for one waits for it rather than draw a stand-in.
+    private readonly HashSet<(FontStyle, int)> _handedOn = new();
     private readonly Dictionary<FontStyle, byte[]?> _fileBytes = new();
     // The sizes of each face that are real atlases (not the built-in fallback), which may stand in for a neighbour.
     private readonly Dictionary<FontStyle, List<int>> _loadedSizes = new();
@@ -84,9 +86,10 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         var standIn = StandIn(style, size);
         if (_making.TryGetValue(key, out var job))
         {
-            if (!job.IsCompleted && standIn is { } waiting) return waiting;
+            if (!job.IsCompleted && standIn is { } waiting && !_handedOn.Contains(key)) return waiting;
             _making.Remove(key);
             _ahead.Remove(key);
+            _handedOn.Remove(key);
             return Keep(key, Finished(job), fromBackground: true);
         }
         if (standIn is { } near && StartMaking(style, size)) return near;
@@ -135,18 +138,25 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
     }
 
     /// <summary>
-    /// Waits for the faces being made in the background and uploads them: a rehearsal's frame starts some that
-    /// it never draws again, and they belong here, before the real first frame, not in it. Faces made ahead of
-    /// need are uploaded if ready and otherwise left to finish: the first frame does not wait for them.
+    /// After a rehearsal's frame: uploads the faces made in the background that are ready, and lets the others
+    /// finish while the real first scene comes in. A rehearsal's frame starts some that it never draws again;
+    /// the first text that asks for one of these waits for it instead of drawing a stand-in, so the real first
+    /// frame shows every face as if it had been waited for here, while the wait (if any is left by then) is
+    /// shorter. Faces made ahead of need are uploaded if ready and otherwise left to finish as before.
     /// </summary>
-    public void FinishPending()
+    public void HandOnPending()
     {
         if (_making.Count == 0) return;
         foreach (var (key, job) in _making.ToArray())
         {
-            if (_ahead.Contains(key) && !job.IsCompleted) continue;
+            if (!job.IsCompleted)
+            {
+                if (!_ahead.Contains(key)) _handedOn.Add(key);
+                continue;
+            }
             _making.Remove(key);
             _ahead.Remove(key);
+            _handedOn.Remove(key);
             Keep(key, Finished(job), fromBackground: true);
         }
     }
@@ -285,6 +295,7 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         }
         _making.Clear();
         _ahead.Clear();
+        _handedOn.Clear();
         var fallback = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != fallback) Raylib.UnloadFont(f);

@@ -26,7 +26,7 @@ public sealed partial class RaylibRenderer
             DrawGuarded(scratch, rehearsal: true);
             Rlgl.DrawRenderBatchActive();
             FinishDrawing();
-            _fonts.FinishPending();
+            _fonts.HandOnPending();
             Raylib.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
         }

@@ -3,8 +3,9 @@ namespace App.Tests.Window;
 /// <summary>
 /// The window's renderer drawing a host that is not its own, as for the start-up rehearsal: that host's fog
 /// is used, a failure while drawing it reaches the window's log without hiding the same failure later, and what
-/// only a rehearsal drew is given back at the next sweep while what the real frames draw too stays, and its
-/// render targets' pictures serve the real host's targets of the same size.
+/// only a rehearsal drew is given back at the next sweep while what the real frames draw too stays, its
+/// render targets' pictures serve the real host's targets of the same size, and the faces its frame left being made
+/// are drawn in the real frame as they are, not stood in for.
 /// </summary>
 public sealed class OtherHostWindowTests
 {
@@ -32,5 +33,7 @@ public sealed class OtherHostWindowTests
         Assert.Matches("targets for a new size [1-9]", run.Output);
         // A target pooled while a frame is drawn is made in that frame, not in the next.
         Assert.Contains("targets for the second frame 0\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        // The faces a rehearsal's frame left being made are waited for by the real frame that needs them, not stood in for.
+        Assert.Contains("stand-ins in the first real frame 0\n", run.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 }
