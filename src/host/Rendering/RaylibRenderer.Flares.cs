@@ -52,14 +52,29 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Marks each flare whose source has something nearer in front of it in the kept camera's depth.</summary>
     private void TestFlares()
     {
-        if (_flares.Count == 0 || !_flareViewSet) return;
+        if (PrepareFlareTest()) ReadFlareDepths();
+    }
+
+    /// <summary>
+    /// Works out each flare's test pixel (a flare out of view is marked shown at once); true when there is a
+    /// depth to read for them. Needs nothing of the driver: the frame's flares may be gathered anew before the read.
+    /// </summary>
+    private bool PrepareFlareTest()
+    {
+        if (_flares.Count == 0 || !_flareViewSet) return false;
         if (!Gl.CanReadDepth)
         {
             if (!_depthReported) _host.Log.Info("lens flares show through walls: the graphics driver offers no depth read-back");
             _depthReported = true;
-            return;
+            return false;
         }
-        if (!ProjectFlares(out var box)) return;
+        return ProjectFlares(out _flareBox);
+    }
+
+    /// <summary>Reads the depth round the prepared test pixels and marks the flares with something nearer in front.</summary>
+    private void ReadFlareDepths()
+    {
+        var box = _flareBox;
         // What the window library still holds back must be in the depth buffer before it is read.
         Rlgl.DrawRenderBatchActive();
         bool target = _flareTarget != null;
@@ -69,15 +84,18 @@ public sealed unsafe partial class RaylibRenderer
         {
             Gl.ReadDepth(box.X, box.Y, box.Width, box.Height, _depthRows);
         }
-        for (int i = 0; i < _flares.Count; i++)
+        for (int i = 0; i < _flareProbes.Count; i++)
         {
             var probe = _flareProbes[i];
             if (probe.X < 0) continue;
             float scene = area <= MaxFlareReadArea ? _depthRows[(probe.Y - box.Y) * box.Width + probe.X - box.X] : Gl.ReadDepth(probe.X, probe.Y);
-            _flares[i].Flare.HiddenBehindScene = scene < probe.Depth;
+            probe.Flare.HiddenBehindScene = scene < probe.Depth;
         }
         if (target) Rlgl.DisableFramebuffer();
     }
+
+    // The box round the prepared test pixels.
+    private PixelRect _flareBox;
 
     // Flares far apart on the screen are read one by one rather than through a huge rectangle.
     private const long MaxFlareReadArea = 256 * 1024;
@@ -85,7 +103,7 @@ public sealed unsafe partial class RaylibRenderer
     private readonly float[] _depthRows = new float[MaxFlareReadArea];
     // Room for the flares of the busiest level (street lights, police lights, the sun).
     private const int FlaresExpected = 64;
-    private readonly List<(int X, int Y, float Depth)> _flareProbes = new(FlaresExpected);
+    private readonly List<(LensFlare Flare, int X, int Y, float Depth)> _flareProbes = new(FlaresExpected);
 
     /// <summary>Each flare's test pixel and depth (X = -1 and shown when outside the view), and the box round the testable ones.</summary>
     private bool ProjectFlares(out PixelRect box)
@@ -98,10 +116,10 @@ public sealed unsafe partial class RaylibRenderer
             if (!PixelOf(FlareTestPoint(position, _flareEye), _flareViewProj, _flarePixels, out int x, out int y, out float depth))
             {
                 flare.HiddenBehindScene = false;
-                _flareProbes.Add((-1, -1, 0f));
+                _flareProbes.Add((flare, -1, -1, 0f));
                 continue;
             }
-            _flareProbes.Add((x, y, depth));
+            _flareProbes.Add((flare, x, y, depth));
             (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
         }
         box = x0 <= x1 ? new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1) : default;

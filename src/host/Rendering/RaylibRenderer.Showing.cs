@@ -6,7 +6,8 @@ namespace Host;
 /// Showing a drawn frame. On a driver that draws on the processor, showing a frame first waits for its raster
 /// threads to finish the picture, then copies it to the window, and this thread can do nothing else meanwhile.
 /// A window that runs uncapped can leave that for the start of the next frame's drawing: the raster threads
-/// finish the picture while the game works out the next frame, and what is left of the wait is shorter.
+/// finish the picture while the game works out the next frame and the renderer gathers what it will draw, and
+/// what is left of the wait is shorter.
 /// </summary>
 public sealed partial class RaylibRenderer
 {
@@ -21,7 +22,7 @@ public sealed partial class RaylibRenderer
     /// <summary>A frame drawn and handed to the driver that has not been shown yet.</summary>
     public bool FramePending { get; private set; }
 
-    // The pending frame's lens flares, to be tested against its depth before it is shown.
+    // The pending frame's lens flares, their test pixels worked out, to be read from its depth before it is shown.
     private bool _flaresUntested;
 
     private bool LeavesFramesForLater => ShowsFramesLate && HandsOverMidFrame;
@@ -58,7 +59,7 @@ public sealed partial class RaylibRenderer
         _flaresUntested = false;
         try
         {
-            TestFlares();
+            ReadFlareDepths();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -113,10 +113,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
 
     public void Render(GameHost host)
     {
-        ShowPendingFrame();
         bool later = LeavesFramesForLater;
         Raylib.BeginDrawing();
         DrawGuarded(host, showLater: later);
+        ShowPendingFrame(); // when the drawing failed before it could show the last frame
         _meshes.EndFrame();
         _textures.EndFrame();
         FreeDroppedTargets();
@@ -179,8 +179,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         DrawCallsLastFrame = 0;
         TrianglesLastFrame = 0;
         CollectScene(host);
-        PrepareTargets(g);
         FindSun(host);
+        // Gathering the scene needs nothing of the driver: a frame left for later is shown only now, and its
+        // raster threads finish it meanwhile.
+        ShowPendingFrame();
+        PrepareTargets(g);
         var cameras = Camera.AllInOrder(host);
         if (cameras.Count == 0) Clear(Color.Black);
         Camera? uiCamera = null;
@@ -200,7 +203,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable, IBli
         DrawFrameReadout(g);
         // A frame shown later has its flares tested just before it is shown, when its raster threads are done
         // anyway; a picture drawn into a target is tested now, while the target is surely still there.
-        if (showLater && _flareTarget == null) _flaresUntested = true;
+        if (showLater && _flareTarget == null) _flaresUntested = PrepareFlareTest();
         else TestFlares();
         g.FramesDrawn++;
     }
