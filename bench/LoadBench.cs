@@ -120,7 +120,7 @@ public static class LoadBench
         // As the window does: the scene is built on a worker while the rehearsal's frame is drawn; "build" is then
         // what is left of it once the drawing is done.
         Task? load = null;
-        if (rehearsal != null && !rehearsal.DrawOn(renderer, TimeSpan.FromSeconds(10), host.Log, () => load = host.Scenes.LoadOnWorker(scene)))
+        if (rehearsal != null && !rehearsal.DrawWhileLoading(renderer, TimeSpan.FromSeconds(10), host, scene, out load))
         {
             Console.Error.WriteLine("the rehearsal was not drawn: " + string.Join("; ", log.Lines.Select(l => l.Text)));
             return 1;
@@ -130,8 +130,7 @@ public static class LoadBench
         double loadStart = clock.Elapsed.TotalMilliseconds;
         var jit = JitInfo.GetCompilationTime(currentThread: true);
         long methods = JitInfo.GetCompiledMethodCount(currentThread: true);
-        if (load != null) load.GetAwaiter().GetResult();
-        else host.Scenes.Load(scene);
+        host.Scenes.FinishLoad(load, scene);
         double build = Lap(t);
         double buildJit = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
         double buildMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;

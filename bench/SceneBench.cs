@@ -104,13 +104,12 @@ public static class SceneBench
             {
                 // As the window does: the scene is built on a worker while the rehearsal's frame is drawn.
                 var wait = Stopwatch.StartNew();
-                if (!rehearsal.DrawOn(renderer, TimeSpan.FromSeconds(10), host.Log, () => loading = host.Scenes.LoadOnWorker(scene)))
+                if (!rehearsal.DrawWhileLoading(renderer, TimeSpan.FromSeconds(10), host, scene, out loading))
                     Console.WriteLine($"  {c.Label}: the rehearsal was not drawn (see the log)");
                 rehearsalMs = wait.Elapsed.TotalMilliseconds;
             }
             var load = Stopwatch.StartNew();
-            if (loading != null) loading.GetAwaiter().GetResult();
-            else host.Scenes.Load(scene);
+            host.Scenes.FinishLoad(loading, scene);
             host.Step(1f / 60f);
             renderer.ShowPendingFrame(); // the first frame counts once it is on the screen
             load.Stop();

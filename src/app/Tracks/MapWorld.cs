@@ -38,15 +38,17 @@ public static class MapWorld
     /// <summary>Where the floor under a map lies: just under a flat road, well under a road that climbs.</summary>
     public static float FloorHeight(BuiltTrack track)
     {
-        float lowest = LinePoints.Bounds(track.CentreLine).Min.Y;
-        return IsHilly(track) ? lowest - 8f : lowest - 0.1f;
+        var (min, max) = LinePoints.Bounds(track.CentreLine);
+        return IsHilly(min, max) ? min.Y - 8f : min.Y - 0.1f;
     }
 
     private static bool IsHilly(BuiltTrack track)
     {
         var (min, max) = LinePoints.Bounds(track.CentreLine);
-        return max.Y - min.Y > HillyRange;
+        return IsHilly(min, max);
     }
+
+    private static bool IsHilly(Vector3 min, Vector3 max) => max.Y - min.Y > HillyRange;
 
     /// <summary>
     /// The slopes from both edges of the road down to the ground at <paramref name="groundHeight"/>, spreading

@@ -177,10 +177,10 @@ public sealed class Rank : Component
         dist.Clear();
         foreach (int car in _order) dist.Add(carsTracker[car].progressDistance);
         int tieStart = 0;
-        for (int a = 0; a < _order.Count; a++)
+        for (int a = 0; a < dist.Count; a++)
         {
-            float progress = carsTracker[_order[a]].progressDistance;
-            if (a > 0 && progress.CompareTo(carsTracker[_order[a - 1]].progressDistance) != 0) tieStart = a;
+            float progress = dist[a];
+            if (a > 0 && progress.CompareTo(dist[a - 1]) != 0) tieStart = a;
             // Cars with equal progress all show the first of them, as the standings always have.
             var tracker = Shown(carsTracker[_order[tieStart]], progress);
             if (tracker == null) continue; // the row keeps its previous text

@@ -93,6 +93,16 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// Finishes loading scene <paramref name="index"/>: waits for <paramref name="onWorker"/>, its load started
+    /// with <see cref="LoadOnWorker"/>, or loads it here at once when none was started.
+    /// </summary>
+    public void FinishLoad(Task? onWorker, int index)
+    {
+        if (onWorker != null) onWorker.GetAwaiter().GetResult();
+        else Load(index);
+    }
+
+    /// <summary>
     /// Starts building scene <paramref name="index"/> over the next frames; null (with a log line) when there
     /// is no such scene. A load already under way is given up for this one.
     /// </summary>

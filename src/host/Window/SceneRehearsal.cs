@@ -69,11 +69,26 @@ public sealed class SceneRehearsal : IRenderer
     /// <summary>
     /// Waits at most <paramref name="wait"/> for the first frame and draws it unseen with
     /// <paramref name="renderer"/>, then for the rest of the rehearsal's frames within what is left of the
-    /// wait. <paramref name="whileDrawing"/>, if given, is called just before the frame is drawn (not when
-    /// there is none to draw): work started there runs beside the drawing. False when the frame did not come
-    /// in time or the rehearsal failed (the reason is logged).
+    /// wait. False when the frame did not come in time or the rehearsal failed (the reason is logged).
     /// </summary>
-    public bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log, Action? whileDrawing = null)
+    public bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log) => DrawOn(renderer, wait, log, whileDrawing: null);
+
+    /// <summary>
+    /// As <see cref="DrawOn(RaylibRenderer, TimeSpan, Log)"/>, building scene <paramref name="scene"/> of
+    /// <paramref name="host"/> on a worker beside the drawing (the rehearsal has compiled its code by then);
+    /// <paramref name="load"/> is that build, null when there was no frame to draw and nothing was started.
+    /// Finish it with <see cref="SceneManager.FinishLoad"/>.
+    /// </summary>
+    public bool DrawWhileLoading(RaylibRenderer renderer, TimeSpan wait, GameHost host, int scene, out Task? load)
+    {
+        Task? started = null;
+        bool drawn = DrawOn(renderer, wait, host.Log, () => started = host.Scenes.LoadOnWorker(scene));
+        load = started;
+        return drawn;
+    }
+
+    // whileDrawing is called just before the frame is drawn (not when there is none to draw).
+    private bool DrawOn(RaylibRenderer renderer, TimeSpan wait, Log log, Action? whileDrawing)
     {
         ReportFailureTo(log);
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -97,11 +97,14 @@ public static class WindowHost
     /// </summary>
     public static void DrawRehearsalAndLoad(GameHost host, RaylibRenderer renderer, SceneRehearsal? rehearsal, TimeSpan wait, int? firstScene)
     {
+        if (firstScene is not { } scene)
+        {
+            rehearsal?.DrawOn(renderer, wait, host.Log);
+            return;
+        }
         Task? load = null;
-        Action? whileDrawing = firstScene is { } scene ? () => load = host.Scenes.LoadOnWorker(scene) : null;
-        rehearsal?.DrawOn(renderer, wait, host.Log, whileDrawing);
-        if (load != null) load.GetAwaiter().GetResult();
-        else if (firstScene is { } first) host.Scenes.Load(first);
+        rehearsal?.DrawWhileLoading(renderer, wait, host, scene, out load);
+        host.Scenes.FinishLoad(load, scene);
     }
 
     /// <summary>The key that shows or hides the frame-rate read-out; the choice is kept in the player's preferences.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace App.Tests.Window;
 
 /// <summary>
@@ -24,18 +22,12 @@ public sealed class ClearedEachFrameWindowTests
             Assert.True(run.ExitCode == 0, $"{where}: exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
             var picture = new Picture(Path.Combine(run.DataDir, "cleared.png"));
 
-            var (bx, by) = Point(run.Output, "behind");
+            var (bx, by) = FixtureOutput.Point(run.Output, "behind");
             var behind = picture.At(bx, by);
             Assert.True(behind.G > 200 && behind.R < 40, $"{where}: the far wall does not show where the near one stood: {behind}");
-            var (ox, oy) = Point(run.Output, "open");
+            var (ox, oy) = FixtureOutput.Point(run.Output, "open");
             var open = picture.At(ox, oy);
             Assert.True(open.B > 200 && open.R < 40 && open.G < 40, $"{where}: the picture is not cleared to blue where the near wall stood: {open}");
         }
-    }
-
-    private static (int X, int Y) Point(string output, string name)
-    {
-        var parts = output.Split('\n').Single(l => l.StartsWith(name + " ", StringComparison.Ordinal)).Split(' ');
-        return (int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture));
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace App.Tests.Window;
 
 /// <summary>
@@ -14,14 +12,7 @@ public sealed class EffectsMidRunWindowTests
         var run = VirtualDisplay.Fixture("RenderFixtures.dll", "unused.png", "--effects-mid-run");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
-        Assert.True(Reported(run.Output, "copies") > 0, $"the camera never drew through the target:\n{run.Output}");
-        Assert.Equal(0, Reported(run.Output, "allocated"));
-    }
-
-    private static long Reported(string output, string name)
-    {
-        var line = output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal));
-        Assert.True(line != null, $"the fixture did not report \"{name}\":\n{output}");
-        return long.Parse(line![(name.Length + 1)..], CultureInfo.InvariantCulture);
+        Assert.True(FixtureOutput.Number(run.Output, "copies") > 0, $"the camera never drew through the target:\n{run.Output}");
+        Assert.Equal(0, FixtureOutput.Number(run.Output, "allocated"));
     }
 }

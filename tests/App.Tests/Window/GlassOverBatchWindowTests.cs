@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace App.Tests.Window;
 
 /// <summary>
@@ -15,8 +13,8 @@ public sealed class GlassOverBatchWindowTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var picture = new Picture(Path.Combine(run.DataDir, "glass.png"));
 
-        var open = run.Output.Split('\n').Single(l => l.StartsWith("open ", StringComparison.Ordinal)).Split(' ');
-        var beside = picture.At(int.Parse(open[1], CultureInfo.InvariantCulture), int.Parse(open[2], CultureInfo.InvariantCulture));
+        var (openX, openY) = FixtureOutput.Point(run.Output, "open");
+        var beside = picture.At(openX, openY);
         Assert.True(beside.G > 120 && beside.R < 40, $"the block in the open is not drawn green: {beside}");
 
         var behind = picture.At(640, 360);
